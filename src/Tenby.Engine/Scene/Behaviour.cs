@@ -1,0 +1,46 @@
+using System.Collections;
+
+namespace Tenby.Engine;
+
+/// <summary>
+/// A component with a lifecycle: Awake when created, OnEnable/OnDisable with its active state, Start before its
+/// first frame, Update every frame, FixedUpdate at 50 steps per second, app pause and quit, OnDestroy.
+/// It can run timed sequences (coroutines); deactivating its object stops them.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (awoken && GameObject.ActiveInHierarchy) World.SetBehaviourEnabled(this, value);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnApplicationPause(bool pauseStatus) { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Starts a timed sequence on this behaviour; its first step runs at once.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? handle) => handle?.Stop();
+
+    public void StopAllCoroutines() => World.Coroutines.StopAll(this);
+}

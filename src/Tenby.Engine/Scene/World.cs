@@ -1,0 +1,318 @@
+namespace Tenby.Engine;
+
+/// <summary>
+/// The one scene and its services. A host makes a world, lets content build objects into it, and calls
+/// <see cref="Step"/> once per frame. Game code reaches it as <see cref="Current"/>.
+/// </summary>
+public sealed class World
+{
+    private static World? _current;
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly Dictionary<Type, object> _systemByType = new();
+    private float _fixedAccumulator;
+    private bool _destroyed;
+
+    public static World Current => _current ?? throw new InvalidOperationException("no world is running");
+    public static bool HasCurrent => _current != null;
+
+    public Clock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public CoroutineRunner Coroutines { get; }
+    public IPreferenceStore Prefs { get; set; } = new MemoryPreferenceStore();
+    public ResourceRegistry Resources { get; } = new();
+    public IAudioDevice Audio { get; set; } = new SilentAudioDevice();
+    public IAppInfo App { get; set; }
+    public ScreenInfo Screen { get; } = new();
+    public RandomSource Random { get; set; } = new();
+    public ITextMeasurer TextMeasurer { get; set; } = new EstimatingTextMeasurer();
+
+    public World(IAppInfo app)
+    {
+        App = app;
+        Coroutines = new CoroutineRunner(this);
+    }
+
+    /// <summary>Makes this world the one game code sees.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal int RootIndex(GameObject go) => _roots.IndexOf(go);
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        _roots.Remove(go);
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+    }
+
+    public void AddSystem(IFrameSystem system)
+    {
+        _systems.Add(system);
+        _systemByType[system.GetType()] = system;
+    }
+
+    public T? GetSystem<T>() where T : class => _systemByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Returns the system of that type, adding one the first time.</summary>
+    public T System<T>() where T : class, IFrameSystem, new()
+    {
+        var s = GetSystem<T>();
+        if (s != null) return s;
+        s = new T();
+        AddSystem(s);
+        return s;
+    }
+
+    // ---- component lifecycle ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is not Behaviour b) return;
+        _behaviours.Add(b);
+        if (b.GameObject.ActiveInHierarchy) Wake(b);
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            Guard(b, static x => x.Awake(), "Awake");
+        }
+        if (b.Enabled && !b.enabledCalled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
+        {
+            b.enabledCalled = true;
+            Guard(b, static x => x.OnEnable(), "OnEnable");
+        }
+    }
+
+    private void Sleep(Behaviour b, bool stopRoutines)
+    {
+        if (b.enabledCalled)
+        {
+            b.enabledCalled = false;
+            Guard(b, static x => x.OnDisable(), "OnDisable");
+        }
+        if (stopRoutines) Coroutines.StopAll(b);
+    }
+
+    internal void SetBehaviourEnabled(Behaviour b, bool enabled)
+    {
+        if (enabled) Wake(b);
+        else Sleep(b, false);
+    }
+
+    internal void OnActiveChanged(GameObject root, bool active) => VisitActiveChange(root, active);
+
+    private void VisitActiveChange(GameObject go, bool active)
+    {
+        if (active && !go.ActiveSelf) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+            if (active) Wake(b);
+            else Sleep(b, true);
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveSelf) VisitActiveChange(child, active);
+        }
+    }
+
+    /// <summary>Destroys an object and its children at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (!go.IsDestroyed && !_destroyQueue.Contains(go)) _destroyQueue.Add(go);
+    }
+
+    /// <summary>Destroys an object and its children now.</summary>
+    public void DestroyImmediate(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var wasActive = go.ActiveInHierarchy;
+        go.Transform.DetachFromParentForDestroy();
+        TearDown(go, wasActive);
+    }
+
+    private void TearDown(GameObject go, bool wasActive)
+    {
+        var t = go.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).GameObject;
+            TearDown(child, wasActive && child.ActiveSelf);
+        }
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && !b.IsDestroyed)
+            {
+                if (wasActive) Sleep(b, true);
+                else Coroutines.StopAll(b);
+                if (b.awoken) Guard(b, static x => x.OnDestroy(), "OnDestroy");
+            }
+            comps[i].IsDestroyed = true;
+        }
+        go.IsDestroyed = true;
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of the given length in seconds.</summary>
+    public void Step(float deltaSeconds)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            Clock.Advance(deltaSeconds);
+            Input.BeginFrame();
+            RunSystems(FramePhase.Input);
+
+            _fixedAccumulator += Clock.DeltaTime;
+            int guard = 0;
+            while (_fixedAccumulator >= Clock.FixedStep && guard++ < 10)
+            {
+                _fixedAccumulator -= Clock.FixedStep;
+                ForEachActive(static b => b.FixedUpdate(), "FixedUpdate", false);
+            }
+            if (guard >= 10) _fixedAccumulator = 0;
+
+            ForEachActive(static b => b.Update(), "Update", true);
+            Coroutines.Tick();
+            RunSystems(FramePhase.Late);
+            Audio.Update(Clock.UnscaledDeltaTime);
+            FlushDestroyed();
+        }
+        finally
+        {
+            if (previous != null) _current = previous;
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            if (_systems[i].Phase != phase) continue;
+            try { _systems[i].Tick(this); }
+            catch (Exception e) { Log.Exception(e, _systems[i].GetType().Name); }
+        }
+    }
+
+    private void ForEachActive(Action<Behaviour> call, string what, bool startFirst)
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.awoken || !b.enabledCalled || b.IsDestroyed) continue;
+            if (!b.started)
+            {
+                if (!startFirst) continue;
+                b.started = true;
+                Guard(b, static x => x.Start(), "Start");
+                if (!b.enabledCalled || b.IsDestroyed) continue;
+            }
+            try { call(b); }
+            catch (Exception e) { Log.Exception(e, $"{what} of {b}"); }
+        }
+    }
+
+    private static void Guard(Behaviour b, Action<Behaviour> call, string what)
+    {
+        try { call(b); }
+        catch (Exception e) { Log.Exception(e, $"{what} of {b}"); }
+    }
+
+    private void FlushDestroyed()
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+            _destroyQueue.Clear();
+        }
+        if (_destroyedBehaviours()) _behaviours.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    private bool _destroyedBehaviours()
+    {
+        for (int i = 0; i < _behaviours.Count; i++) if (_behaviours[i].IsDestroyed) return true;
+        return false;
+    }
+
+    // ---- application events ----
+
+    public void Pause(bool paused)
+    {
+        var previous = _current;
+        _current = this;
+        try { ForEachActive(b => b.OnApplicationPause(paused), "OnApplicationPause", false); }
+        finally { if (previous != null) _current = previous; }
+    }
+
+    /// <summary>The application is closing: tells every behaviour, then destroys the scene.</summary>
+    public void Shutdown()
+    {
+        if (_destroyed) return;
+        _destroyed = true;
+        var previous = _current;
+        _current = this;
+        try
+        {
+            int count = _behaviours.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = _behaviours[i];
+                if (b.awoken && b.enabledCalled && !b.IsDestroyed) Guard(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+            }
+            for (int i = _roots.Count - 1; i >= 0; i--)
+                if (i < _roots.Count) DestroyImmediate(_roots[i]);
+        }
+        finally { if (previous != null) _current = previous; }
+    }
+
+    // ---- finding ----
+
+    /// <summary>The first live component of type T in the scene, in hierarchy order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var found = _roots[i].GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < _roots.Count; i++) _roots[i].GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Makes a copy of a template object under a parent.</summary>
+    public GameObject Instantiate(GameObject original, Transform? parent)
+    {
+        if (original.Template == null) throw new InvalidOperationException($"{original.Name} is not a template");
+        var copy = original.Template(parent);
+        copy.Template = original.Template;
+        return copy;
+    }
+
+    public T Instantiate<T>(T original, Transform? parent) where T : Component
+    {
+        var copy = Instantiate(original.GameObject, parent);
+        return copy.GetComponent<T>() ?? throw new InvalidOperationException($"template {original.Name} has no {typeof(T).Name}");
+    }
+}

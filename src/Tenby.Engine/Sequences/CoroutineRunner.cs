@@ -1,0 +1,46 @@
+using System.Collections;
+
+namespace Tenby.Engine;
+
+/// <summary>Holds every running timed sequence of a world and resumes them once per frame.</summary>
+public sealed class CoroutineRunner
+{
+    private readonly World _world;
+    private readonly List<Coroutine> _running = new();
+
+    internal CoroutineRunner(World world) => _world = world;
+
+    public int Count => _running.Count;
+
+    internal Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Coroutine couldn't be started because {owner} is inactive");
+            return Coroutine.Finished(owner);
+        }
+        var c = new Coroutine(owner, routine);
+        _running.Add(c);
+        c.Step(_world);
+        return c;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        for (int i = 0; i < _running.Count; i++)
+            if (_running[i].Owner == owner) _running[i].Stop();
+    }
+
+    internal void Tick()
+    {
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _running[i];
+            if (c.IsDone || c.IsWaiting(_world)) continue;
+            c.Step(_world);
+        }
+        _running.RemoveAll(static c => c.IsDone);
+    }
+}
