@@ -1,0 +1,66 @@
+namespace Tenby.Engine;
+
+/// <summary>A graphic to draw, with the canvas-space clip rectangle of the masks above it (if any).</summary>
+public readonly record struct DrawItem(Graphic Graphic, Rect? Clip);
+
+/// <summary>
+/// The order things are drawn in: canvases by sorting order (then creation), inside each depth first in sibling
+/// order, later siblings on top. Hit-testing walks the same list backwards.
+/// </summary>
+public static class DrawOrder
+{
+    /// <summary>Fills the list (cleared first) with the visible graphics of the world, bottom first. Allocates nothing once the lists have grown.</summary>
+    public static void Collect(World world, List<DrawItem> items, List<Canvas> canvasScratch)
+    {
+        items.Clear();
+        canvasScratch.Clear();
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i].GetComponent<Canvas>();
+            if (c != null && roots[i].ActiveSelf && !roots[i].IsDestroyed) canvasScratch.Add(c);
+        }
+        // stable insertion sort by sorting order (few canvases)
+        for (int i = 1; i < canvasScratch.Count; i++)
+        {
+            var c = canvasScratch[i];
+            int j = i - 1;
+            while (j >= 0 && canvasScratch[j].SortingOrder > c.SortingOrder) { canvasScratch[j + 1] = canvasScratch[j]; j--; }
+            canvasScratch[j + 1] = c;
+        }
+        for (int i = 0; i < canvasScratch.Count; i++) Visit(canvasScratch[i].Transform, null, items);
+    }
+
+    private static void Visit(Transform t, Rect? clip, List<DrawItem> items)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed) { items.Add(new DrawItem(g, clip)); break; }
+        if (go.GetComponent<RectMask>() != null) clip = Intersect(clip, WorldBounds(t));
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), clip, items);
+    }
+
+    /// <summary>The axis-aligned canvas-space bounds of a transform's rectangle.</summary>
+    public static Rect WorldBounds(Transform t)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        t.GetWorldCorners(c);
+        float minX = c[0].X, maxX = c[0].X, minY = c[0].Y, maxY = c[0].Y;
+        for (int i = 1; i < 4; i++)
+        {
+            minX = MathF.Min(minX, c[i].X); maxX = MathF.Max(maxX, c[i].X);
+            minY = MathF.Min(minY, c[i].Y); maxY = MathF.Max(maxY, c[i].Y);
+        }
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    private static Rect Intersect(Rect? a, Rect b)
+    {
+        if (a is not Rect r) return b;
+        float x0 = MathF.Max(r.XMin, b.XMin), y0 = MathF.Max(r.YMin, b.YMin);
+        float x1 = MathF.Min(r.XMax, b.XMax), y1 = MathF.Min(r.YMax, b.YMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
