@@ -1,0 +1,9 @@
+namespace Tenby.Game;
+
+public enum SceneType
+{
+    None = 0,
+    TitleScene = 1,
+    InGameScene = 2,
+    CharacterShopScene = 3,
+}
