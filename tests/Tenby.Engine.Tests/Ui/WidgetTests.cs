@@ -44,6 +44,32 @@ public class WidgetTests
     }
 
     [Fact]
+    public void ButtonInsideAPressablePanelStillClicks()
+    {
+        var log = new List<string>();
+        Button button = null!;
+        using var host = Host(w =>
+        {
+            var panel = Box(Canvas(w), "Panel", 0, 0, 500, 500);
+            panel.Record(log);
+            button = Box(panel.Transform, "B", 100, 100, 100, 100).GameObject.AddComponent<Button>();
+        });
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        host.PointerDown(Inside);
+        host.Frame();
+        Assert.True(button.IsPressed);
+        host.PointerUp(Inside);
+        host.Frame();
+        Assert.False(button.IsPressed);
+        host.Tap(new Vector2(400, 400)); // the panel itself
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(new[] { "Panel:Enter", "Panel:Down", "Panel:Up", "Panel:Click" }, log);
+    }
+
+    [Fact]
     public void ToggleFlipsOnClickAndReportsChanges()
     {
         Toggle toggle = null!;
