@@ -62,7 +62,7 @@ public class RoundTripTests
     {
         using var f = SaveFixture.Started();
         var saved = VariedSituation(endState);
-        Records.AssertEveryFieldSet(saved.saveInGameData);
+        Records.AssertEveryFieldSet(saved);
         f.Manager.SaveDataToJson(DataType.GameSituation, saved);
 
         var viaInit = f.Manager.InitData(DataType.GameSituation, f.FreshSituation());
