@@ -1,0 +1,266 @@
+using System.Numerics;
+
+namespace Tenby.Engine;
+
+/// <summary>
+/// Turns the frame's pointer samples into pointer events on the objects under the pointer. Hits are found in
+/// draw order from the top; each event goes to the nearest object, from the hit upwards, with a component that
+/// handles it. Only the primary pointer is followed. Nothing is allocated per frame once the lists have grown.
+/// </summary>
+public sealed class EventSystem : IFrameSystem
+{
+    private static readonly Action<IPointerDownHandler, PointerEventData> DownCall = static (h, e) => h.OnPointerDown(e);
+    private static readonly Action<IPointerUpHandler, PointerEventData> UpCall = static (h, e) => h.OnPointerUp(e);
+    private static readonly Action<IPointerClickHandler, PointerEventData> ClickCall = static (h, e) => h.OnPointerClick(e);
+    private static readonly Action<IPointerEnterHandler, PointerEventData> EnterCall = static (h, e) => h.OnPointerEnter(e);
+    private static readonly Action<IPointerExitHandler, PointerEventData> ExitCall = static (h, e) => h.OnPointerExit(e);
+    private static readonly Action<IBeginDragHandler, PointerEventData> BeginDragCall = static (h, e) => h.OnBeginDrag(e);
+    private static readonly Action<IDragHandler, PointerEventData> DragCall = static (h, e) => h.OnDrag(e);
+    private static readonly Action<IEndDragHandler, PointerEventData> EndDragCall = static (h, e) => h.OnEndDrag(e);
+
+    private readonly PointerEventData _data = new();
+    private readonly List<DrawItem> _items = new();
+    private readonly List<Canvas> _canvases = new();
+    // objects the pointer is over, the hit first, then its ancestors
+    private readonly List<GameObject> _hovered = new();
+    private readonly List<GameObject> _hoverScratch = new();
+    private World? _world;
+    private bool _pressed;
+    private bool _seenPointer;
+
+    public FramePhase Phase => FramePhase.Input;
+
+    /// <summary>Canvas units the pointer must move before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 10;
+
+    /// <summary>While off, no events are sent; a press under way is ended without a click.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>True when the pointer is over a graphic that catches it.</summary>
+    public bool IsPointerOverGameObject => GameObject.IsAlive(_data.PointerEnter);
+
+    /// <summary>The primary pointer's data while it is pressed.</summary>
+    public PointerEventData? Current => _pressed ? _data : null;
+
+    public void Tick(World world)
+    {
+        _world = world;
+        if (!Enabled)
+        {
+            if (_pressed) Release(false);
+            if (_hovered.Count > 0) SetHovered(null);
+            return;
+        }
+
+        var samples = world.Input.PointerSamples;
+        for (int i = 0; i < samples.Count; i++)
+        {
+            var s = samples[i];
+            _seenPointer = true;
+            switch (s.Kind)
+            {
+                case PointerEventKind.Down: Press(s.Position); break;
+                case PointerEventKind.Move: Move(s.Position); break;
+                case PointerEventKind.Up: Up(s.Position); break;
+            }
+        }
+        // the scene may have moved under a still pointer
+        if (samples.Count == 0 && _seenPointer) SetHovered(Raycast(_data.Position));
+    }
+
+    private void Press(Vector2 p)
+    {
+        if (_pressed) Release(false); // the release of the last press never came
+        _data.Delta = Vector2.Zero;
+        _data.Position = p;
+        _data.PressPosition = p;
+        _data.Dragging = false;
+        _data.EligibleForClick = true;
+        _data.PointerPress = null;
+        _data.PointerDrag = null;
+        _pressed = true;
+
+        var hit = Raycast(p);
+        SetHovered(hit);
+
+        // the press goes to the nearest object that takes presses or clicks, so a clickable thing inside a
+        // pressable one still gets its click
+        var press = FindPressHandler(hit);
+        _data.PointerPress = press;
+        _data.PointerDrag = FindHandler<IDragHandler>(hit);
+        if (press != null) Execute(press, DownCall);
+    }
+
+    private void Move(Vector2 p)
+    {
+        _data.Delta = p - _data.Position;
+        _data.Position = p;
+        SetHovered(Raycast(p));
+        if (!_pressed) return;
+
+        Forget();
+        var drag = _data.PointerDrag;
+        if (drag == null) return;
+        if (!_data.Dragging)
+        {
+            if (Vector2.DistanceSquared(p, _data.PressPosition) <= DragThreshold * DragThreshold) return;
+            _data.Dragging = true;
+            Execute(drag, BeginDragCall);
+            var press = _data.PointerPress;
+            if (press != null && press != drag)
+            {
+                // the drag takes the press over: the pressed object is released and will not click
+                _data.EligibleForClick = false;
+                _data.PointerPress = null;
+                Execute(press, UpCall);
+            }
+        }
+        if (_data.Dragging && IsLive(_data.PointerDrag)) Execute(_data.PointerDrag!, DragCall);
+    }
+
+    private void Up(Vector2 p)
+    {
+        _data.Delta = p - _data.Position;
+        _data.Position = p;
+        var hit = Raycast(p);
+        SetHovered(hit);
+        if (!_pressed) return;
+        Release(true, hit);
+    }
+
+    private void Release(bool allowClick, GameObject? hit = null)
+    {
+        Forget();
+        var press = _data.PointerPress;
+        var drag = _data.PointerDrag;
+        bool click = allowClick && _data.EligibleForClick && press != null;
+        if (press != null) Execute(press, UpCall);
+        if (click && IsLive(press) && FindHandler<IPointerClickHandler>(hit) == press) Execute(press!, ClickCall);
+        if (drag != null && _data.Dragging && IsLive(drag)) Execute(drag, EndDragCall);
+        _pressed = false;
+        _data.PointerPress = null;
+        _data.PointerDrag = null;
+        _data.Dragging = false;
+        _data.EligibleForClick = false;
+    }
+
+    /// <summary>Drops objects that were destroyed or switched off since the press.</summary>
+    private void Forget()
+    {
+        if (_data.PointerPress != null && !IsLive(_data.PointerPress)) { _data.PointerPress = null; _data.EligibleForClick = false; }
+        if (_data.PointerDrag != null && !IsLive(_data.PointerDrag)) _data.PointerDrag = null;
+    }
+
+    // ---- enter and exit ----
+
+    private void SetHovered(GameObject? hit)
+    {
+        if (hit == _data.PointerEnter && (hit == null || IsLive(hit)) && ChainLive()) return;
+
+        _hoverScratch.Clear();
+        if (hit != null)
+            for (var t = hit.Transform; t != null; t = t.Parent) _hoverScratch.Add(t.GameObject);
+
+        // leave what is no longer under the pointer, innermost first
+        for (int i = 0; i < _hovered.Count; i++)
+        {
+            var go = _hovered[i];
+            if (_hoverScratch.Contains(go) && IsLive(go)) continue;
+            if (IsLive(go)) Execute(go, ExitCall);
+        }
+        _data.PointerEnter = hit;
+        // enter what is newly under it, innermost first
+        for (int i = 0; i < _hoverScratch.Count; i++)
+        {
+            var go = _hoverScratch[i];
+            if (_hovered.Contains(go)) continue;
+            if (IsLive(go)) Execute(go, EnterCall);
+        }
+        _hovered.Clear();
+        _hovered.AddRange(_hoverScratch);
+    }
+
+    private bool ChainLive()
+    {
+        for (int i = 0; i < _hovered.Count; i++) if (!IsLive(_hovered[i])) return false;
+        return true;
+    }
+
+    // ---- hit-testing ----
+
+    /// <summary>The object of the topmost graphic that catches the pointer at a canvas point, or null.</summary>
+    public GameObject? Raycast(Vector2 canvasPoint)
+    {
+        var world = _world ?? (World.HasCurrent ? World.Current : null);
+        if (world == null) return null;
+        DrawOrder.Collect(world, _items, _canvases);
+        for (int i = _items.Count - 1; i >= 0; i--)
+            if (Hits(_items[i], canvasPoint)) return _items[i].Graphic.GameObject;
+        return null;
+    }
+
+    /// <summary>Every graphic that catches the pointer at a canvas point, topmost first.</summary>
+    public void RaycastAll(Vector2 canvasPoint, List<Graphic> results)
+    {
+        results.Clear();
+        var world = _world ?? (World.HasCurrent ? World.Current : null);
+        if (world == null) return;
+        DrawOrder.Collect(world, _items, _canvases);
+        for (int i = _items.Count - 1; i >= 0; i--)
+            if (Hits(_items[i], canvasPoint)) results.Add(_items[i].Graphic);
+    }
+
+    private static bool Hits(in DrawItem item, Vector2 p)
+    {
+        var g = item.Graphic;
+        if (!g.RaycastTarget || !g.IsActiveAndEnabled) return false;
+        if (item.Clip is Rect clip && !clip.Contains(p)) return false;
+        if (!CanvasGroup.BlocksRaycastsAt(g.Transform)) return false;
+        return g.HitTest(p);
+    }
+
+    // ---- dispatch ----
+
+    private static bool IsLive(GameObject? go) => go != null && !go.IsDestroyed && go.ActiveInHierarchy;
+
+    private static bool Handles(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.Enabled);
+
+    /// <summary>The nearest object from <paramref name="start"/> upwards with a working handler of T.</summary>
+    private static GameObject? FindHandler<T>(GameObject? start) where T : class
+    {
+        if (!IsLive(start)) return null;
+        for (var t = start!.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && Handles(comps[i])) return t.GameObject;
+        }
+        return null;
+    }
+
+    private static GameObject? FindPressHandler(GameObject? start)
+    {
+        if (!IsLive(start)) return null;
+        for (var t = start!.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if ((comps[i] is IPointerDownHandler || comps[i] is IPointerClickHandler) && Handles(comps[i])) return t.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Calls every handler of T on the object; a handler that throws is logged and the others still run.</summary>
+    private void Execute<T>(GameObject go, Action<T, PointerEventData> call) where T : class
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!IsLive(go)) return;
+            if (comps[i] is not T handler || !Handles(comps[i])) continue;
+            _data.Used = false;
+            try { call(handler, _data); }
+            catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} of {comps[i]}"); }
+        }
+    }
+}

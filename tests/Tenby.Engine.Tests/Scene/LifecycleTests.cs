@@ -1,0 +1,124 @@
+using System.Collections;
+using Tenby.Engine;
+
+namespace Tenby.Engine.Tests.Scene;
+
+public sealed class LifecycleTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public int Updates;
+        public int FixedSteps;
+        protected override void Awake() => Calls.Add("Awake");
+        protected override void OnEnable() => Calls.Add("OnEnable");
+        protected override void Start() => Calls.Add("Start");
+        protected override void Update() => Updates++;
+        protected override void FixedUpdate() => FixedSteps++;
+        protected override void OnDisable() => Calls.Add("OnDisable");
+        protected override void OnApplicationPause(bool pauseStatus) => Calls.Add(pauseStatus ? "Pause" : "Resume");
+        protected override void OnApplicationQuit() => Calls.Add("Quit");
+        protected override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Phases_run_in_order_and_fixed_steps_run_fifty_times_a_second()
+    {
+        Recorder r = null!;
+        using var host = new HeadlessHost(w => r = new GameObject(w, "r").AddComponent<Recorder>());
+        Assert.Equal(new[] { "Awake", "OnEnable" }, r.Calls);
+        host.Frame();
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start" }, r.Calls);
+        host.Frame(59);
+        Assert.Equal(60, r.Updates);
+        Assert.InRange(r.FixedSteps, 49, 50);
+        host.Pause(true);
+        host.Pause(false);
+        host.Dispose();
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Pause", "Resume", "Quit", "OnDisable", "OnDestroy" }, r.Calls);
+    }
+
+    [Fact]
+    public void An_inactive_object_wakes_when_activated_and_sleeps_with_its_parent()
+    {
+        GameObject parent = null!;
+        Recorder r = null!;
+        using var host = new HeadlessHost(w =>
+        {
+            parent = new GameObject(w, "parent");
+            var child = new GameObject(w, "child", parent.Transform);
+            child.SetActive(false);
+            r = child.AddComponent<Recorder>();
+        });
+        host.Frame();
+        Assert.Empty(r.Calls);
+        r.GameObject.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, r.Calls);
+        parent.SetActive(false);
+        Assert.False(r.GameObject.ActiveInHierarchy);
+        host.Frame();
+        Assert.Equal(0, r.Updates);
+        Assert.Equal("OnDisable", r.Calls[^1]);
+    }
+
+    [Fact]
+    public void A_throwing_behaviour_is_logged_and_does_not_stop_the_frame()
+    {
+        Recorder r = null!;
+        var errors = new List<string>();
+        using var listen = Log.Listen((level, line) => { if (level == LogLevel.Error) errors.Add(line); });
+        using var host = new HeadlessHost(w =>
+        {
+            new GameObject(w, "bad").AddComponent<Thrower>();
+            r = new GameObject(w, "good").AddComponent<Recorder>();
+        });
+        host.Frame(3);
+        Assert.Equal(3, r.Updates);
+        Assert.Equal(3, errors.Count(e => e.Contains("boom")));
+    }
+
+    [Fact]
+    public void Destroy_happens_at_the_end_of_the_frame_and_takes_the_children()
+    {
+        GameObject parent = null!;
+        Recorder child = null!;
+        using var host = new HeadlessHost(w =>
+        {
+            parent = new GameObject(w, "parent");
+            child = new GameObject(w, "child", parent.Transform).AddComponent<Recorder>();
+        });
+        host.Frame();
+        host.World.Destroy(parent);
+        Assert.False(parent.IsDestroyed);
+        host.Frame();
+        Assert.True(parent.IsDestroyed);
+        Assert.False(Component.IsAlive(child));
+        Assert.Equal("OnDestroy", child.Calls[^1]);
+        Assert.DoesNotContain(parent, host.World.Roots);
+    }
+
+    [Fact]
+    public void Templates_instantiate_fresh_copies_under_a_parent()
+    {
+        GameObject template = null!;
+        GameObject parent = null!;
+        using var host = new HeadlessHost(w =>
+        {
+            parent = new GameObject(w, "parent");
+            template = new GameObject(w, "tpl");
+            template.SetActive(false);
+            template.Template = p => { var g = new GameObject(World.Current, "copy", p); g.AddComponent<Recorder>(); return g; };
+        });
+        var a = host.World.Instantiate(template, parent.Transform);
+        var b = host.World.Instantiate(template.Transform, parent.Transform);
+        Assert.NotSame(a, b.GameObject);
+        Assert.Equal(2, parent.Transform.ChildCount);
+        Assert.NotNull(a.GetComponent<Recorder>());
+        Assert.Same(template.Template, a.Template);
+    }
+}
