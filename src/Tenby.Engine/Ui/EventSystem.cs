@@ -70,7 +70,7 @@ public sealed class EventSystem : IFrameSystem
 
     private void Press(Vector2 p)
     {
-        if (_pressed) Up(_data.Position);
+        if (_pressed) Release(false); // the release of the last press never came
         _data.Delta = Vector2.Zero;
         _data.Position = p;
         _data.PressPosition = p;
@@ -83,11 +83,12 @@ public sealed class EventSystem : IFrameSystem
         var hit = Raycast(p);
         SetHovered(hit);
 
-        var press = FindHandler<IPointerDownHandler>(hit);
-        if (press != null) Execute(press, DownCall);
-        if (press == null || !IsLive(press)) press = FindHandler<IPointerClickHandler>(hit);
+        // the press goes to the nearest object that takes presses or clicks, so a clickable thing inside a
+        // pressable one still gets its click
+        var press = FindPressHandler(hit);
         _data.PointerPress = press;
         _data.PointerDrag = FindHandler<IDragHandler>(hit);
+        if (press != null) Execute(press, DownCall);
     }
 
     private void Move(Vector2 p)
@@ -233,6 +234,18 @@ public sealed class EventSystem : IFrameSystem
             var comps = t.GameObject.Components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is T && Handles(comps[i])) return t.GameObject;
+        }
+        return null;
+    }
+
+    private static GameObject? FindPressHandler(GameObject? start)
+    {
+        if (!IsLive(start)) return null;
+        for (var t = start!.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if ((comps[i] is IPointerDownHandler || comps[i] is IPointerClickHandler) && Handles(comps[i])) return t.GameObject;
         }
         return null;
     }

@@ -1,9 +1,12 @@
 namespace Tenby.Engine;
 
 /// <summary>A widget the player can use; it ignores the pointer while it or a canvas group above is not interactable.</summary>
-public abstract class Selectable : Behaviour
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public bool Interactable { get; set; } = true;
+
+    /// <summary>True between a press on this widget and its release.</summary>
+    public bool IsPressed { get; private set; }
 
     /// <summary>The graphic that shows this widget (the button's face).</summary>
     public Graphic? TargetGraphic { get; set; }
@@ -11,6 +14,11 @@ public abstract class Selectable : Behaviour
     public bool IsInteractable() => Interactable && CanvasGroup.IsInteractable(Transform);
 
     protected bool CanUse => IsActiveAndEnabled && IsInteractable();
+
+    public void OnPointerDown(PointerEventData e) => IsPressed = CanUse;
+    public void OnPointerUp(PointerEventData e) => IsPressed = false;
+
+    protected internal override void OnDisable() => IsPressed = false;
 }
 
 /// <summary>Raises <see cref="OnClick"/> when clicked while interactable.</summary>

@@ -279,6 +279,25 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void PressWithoutReleaseIsEndedWithoutClickByTheNextPress()
+    {
+        var log = new List<string>();
+        using var host = Host(w =>
+        {
+            var c = Canvas(w);
+            Box(c, "A", 100, 100, 100, 100).Record(log);
+            Box(c, "C", 300, 100, 100, 100).Record(log);
+        });
+
+        host.PointerDown(Inside);
+        host.PointerDown(new Vector2(350, 150));
+        host.PointerUp(new Vector2(350, 150));
+        host.Frame();
+
+        Assert.Equal(new[] { "A:Enter", "A:Down", "A:Up", "A:Exit", "C:Enter", "C:Down", "C:Up", "C:Click" }, log);
+    }
+
+    [Fact]
     public void DisablingTheSystemEndsAPressWithoutClick()
     {
         var log = new List<string>();
