@@ -30,6 +30,7 @@ public static class SceneBuilder
         sceneManager.sceneDic[SceneType.TitleScene] = TitleSceneBuilder.Build(screens);
         sceneManager.sceneDic[SceneType.InGameScene] = InGameSceneBuilder.Build(screens);
         sceneManager.sceneDic[SceneType.CharacterShopScene] = CharacterShopSceneBuilder.Build(screens);
+        Characters.CharacterBuilder.BuildManager(screens);
 
         PopupLayerBuilder.Build(world, templates.Transform);
     }

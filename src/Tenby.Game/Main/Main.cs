@@ -34,7 +34,8 @@ public sealed class Main : NuvObject
         GameSceneManager.Instance.InitSceneManager();
         // skin manager
         BackKeyManager.Instance.InitBackKeyManager();
-        // character manager; sign-in to the game services
+        CharacterManager.Instance.InitCharacterMgr();
+        // sign-in to the game services
         GameSceneManager.Instance.ChangeScene(SceneType.TitleScene);
     }
 
