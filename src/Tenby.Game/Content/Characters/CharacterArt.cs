@@ -180,11 +180,11 @@ public static class CharacterArt
         for (int i = 0; i < 3; i++)
         {
             var p = new CharacterPainter(MouthWidth, MouthHeight);
-            float gap = i * 11;
-            if (i > 0) p.Ellipse(48, 36 - gap * 0.5f, 18, 5 + gap * 0.7f, C("7A2334"), 3, C("2B2340"));
-            p.Triangle(V(26, 26 - gap), V(70, 26 - gap), V(48, 8 - gap), lower, 3.5f, Painter(lower));
-            if (hooked) p.Polygon(new[] { V(20, 40), V(76, 40), V(66, 22), V(50, 14), V(46, 28) }, upper, 3.5f, Painter(upper), 2);
-            else p.Triangle(V(22, 40), V(74, 40), V(48, 20), upper, 3.5f, Painter(upper));
+            float gap = i * 8;
+            if (i > 0) p.Ellipse(48, 40 - gap * 0.5f, 17, 4 + gap * 0.8f, C("7A2334"), 3, C("2B2340"));
+            p.Triangle(V(28, 36 - gap), V(68, 36 - gap), V(48, 20 - gap), lower, 3.5f, Painter(lower));
+            if (hooked) p.Polygon(new[] { V(20, 54), V(76, 54), V(66, 36), V(50, 26), V(46, 40) }, upper, 3.5f, Painter(upper), 2);
+            else p.Triangle(V(22, 54), V(74, 54), V(48, 32), upper, 3.5f, Painter(upper));
             result[i] = Sprite.FromTexture(p.ToTexture("char_beak_" + i));
         }
         return result;
@@ -209,12 +209,12 @@ public static class CharacterArt
             case CharacterType.Monkey: Monkey(p); face = face with { EyesY = 150, MouthY = 96 }; break;
             case CharacterType.Parrot:
                 Parrot(p);
-                face = face with { EyesY = 152, MouthY = 104, Beak = true, MouthScale = 1.1f };
+                face = face with { EyesY = 152, MouthY = 96, Beak = true, MouthScale = 1.1f };
                 beak = DrawBeak(C("FFC234"), C("2F2A2A"), hooked: true);
                 break;
             case CharacterType.Rooster:
                 Rooster(p);
-                face = face with { EyesY = 150, MouthY = 104, Beak = true };
+                face = face with { EyesY = 150, MouthY = 96, Beak = true };
                 beak = DrawBeak(C("FFB020"), C("F08A00"), hooked: false);
                 break;
             case CharacterType.Seal: Seal(p); face = face with { EyesY = 150, MouthY = 90 }; break;
