@@ -254,4 +254,54 @@ public class RewardedVideoTests
         Assert.Equal(before + 50, area.CurrGoodsCost);
         Assert.False(area.IsCounting);
     }
+
+    [Fact]
+    public void Frames_allocate_nothing_while_waiting_for_a_video_or_watching_one()
+    {
+        using var ad = AdGame.Start(AdGame.Settings(videoSeconds: 30));
+        Assert.True(ad.WaitAvailable());
+        ad.Game.Frame(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ad.Game.Frame(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        ad.Manager.ShowRewradVideo(RewardPlacement.ContinueReward);
+        ad.Game.Frame(120);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        ad.Game.Frame(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ad.Manager.isRewardVideoShown);
+    }
+
+    [Fact]
+    public void Widgets_that_subscribe_before_start_up_hear_the_rewards()
+    {
+        int rewarded = 0, available = 0;
+        using var game = TestGame.Start(addContent: w =>
+        {
+            w.Resources.Register(AdsSettings.ResourcePath, () => AdGame.Settings(videoSeconds: 1));
+            AdManager.Instance.adListener.OnRewardCoin += () => rewarded++;
+            AdManager.Instance.adListener.OnChangedRewardAvailablity += _ => available++;
+            AdManager.Instance.InitAdManager();
+        });
+        var manager = AdManager.Instance;
+        Assert.True(game.AdvanceUntil(manager.IsRewardedVideoAvailable, 3));
+        manager.ShowRewradVideo(RewardPlacement.CoinReward);
+        Assert.True(game.AdvanceUntil(() => rewarded == 1, 3));
+        Assert.True(available >= 2);
+    }
+
+    [Fact]
+    public void Coins_are_granted_on_a_screen_without_a_coin_display()
+    {
+        using var ad = AdGame.Start(AdGame.Settings(videoSeconds: 1));
+        GameSceneManager.Instance.ChangeScene(SceneType.CharacterShopScene);
+        Assert.True(ad.Game.WaitForScene(SceneType.CharacterShopScene));
+        Assert.Null(GameSceneManager.Instance.GetCurrSceneCoinArea());
+        int before = ad.Coin;
+        ad.Watch(RewardPlacement.CoinRewardx2);
+        Assert.Equal(before + 150, ad.Coin);
+        Assert.Equal(before + 150, AdGame.SavedCoin(ad.Prefs));
+        Assert.Empty(ad.Game.Errors);
+    }
 }
