@@ -10,7 +10,7 @@ public static class TenbyGame
     public static void Build(World world)
     {
         SoundContent.Register(world.Resources);
-        SdbLoader.Register(world.Resources, typeof(CommonSetting));
+        SdbLoader.Register(world.Resources, typeof(CommonSetting), typeof(GameSetting), typeof(ShapeArray), typeof(TestDefaultSkinData));
         SceneBuilder.Build(world);
     }
 }
