@@ -49,8 +49,8 @@ public static class AdVideoBuilder
             movers[i] = block;
         }
         screen.movers = movers;
-        var placement = UiKit.Rect(stageTrs, "Placement", new Vector2(490, 110), new Vector2(900, 60));
-        screen.placementText = UiKit.Label(placement, "", 34, new Color(1, 1, 1, 0.6f));
+        UiKit.Label(UiKit.Rect(stageTrs, "Caption", new Vector2(490, 110), new Vector2(900, 60)), "ADVERTISEMENT", 34,
+            new Color(1, 1, 1, 0.6f));
 
         var timer = UiKit.Rect(root, "Countdown", new Vector2(120, 1790), new Vector2(140, 140));
         UiKit.Image(timer, circle.Value, Color.White);
