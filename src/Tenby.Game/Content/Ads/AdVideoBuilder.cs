@@ -31,6 +31,7 @@ public static class AdVideoBuilder
     public static RewardedVideoScreen Build(World world)
     {
         var canvas = UiKit.Canvas(world, "RewardedVideoCanvas", SortingOrder);
+        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = GameUtil.GetScaleMatch();
         var root = UiKit.Fill(canvas, "RewardedVideo");
         var group = root.GameObject.AddComponent<CanvasGroup>();
         var screen = root.GameObject.AddComponent<RewardedVideoScreen>();
