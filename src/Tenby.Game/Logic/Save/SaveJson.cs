@@ -1,0 +1,116 @@
+using System.Globalization;
+using Newtonsoft.Json;
+
+namespace Tenby.Game;
+
+/// <summary>
+/// The text form of the saved records: public fields by name, enums by name, date-times in the round-trip
+/// "o" form, two-dimensional arrays as arrays of arrays (outer index first). Extra members are ignored;
+/// missing ones stay absent.
+/// </summary>
+public static class SaveJson
+{
+    public static readonly JsonSerializerSettings Settings = new()
+    {
+        Formatting = Formatting.None,
+        MissingMemberHandling = MissingMemberHandling.Ignore,
+        NullValueHandling = NullValueHandling.Include,
+        ObjectCreationHandling = ObjectCreationHandling.Replace,
+        DateParseHandling = DateParseHandling.None,
+        FloatParseHandling = FloatParseHandling.Decimal,
+        TypeNameHandling = TypeNameHandling.None,
+        MaxDepth = 32,
+        Culture = CultureInfo.InvariantCulture,
+        Converters = { new SaveEnumConverter(), new SaveDateTimeConverter() },
+    };
+
+    private static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
+
+    public static string Serialize<T>(T record)
+    {
+        using var sw = new StringWriter(CultureInfo.InvariantCulture);
+        Serializer.Serialize(sw, record, typeof(T));
+        return sw.ToString();
+    }
+
+    /// <summary>Reads one record; throws on any text that is not one well-formed record of the type.</summary>
+    public static T Deserialize<T>(string text) where T : class
+    {
+        using var reader = new JsonTextReader(new StringReader(text))
+        {
+            DateParseHandling = DateParseHandling.None,
+            FloatParseHandling = FloatParseHandling.Decimal,
+            MaxDepth = Settings.MaxDepth,
+        };
+        var value = Serializer.Deserialize<T>(reader);
+        if (value == null) throw new JsonSerializationException("the text holds no record");
+        // Anything after the record means the text is not what was written.
+        if (reader.Read() && reader.TokenType != JsonToken.Comment)
+            throw new JsonSerializationException("text after the record");
+        return value;
+    }
+}
+
+/// <summary>Enums written by name; read by exact name or by a defined integer value. Anything else is refused.</summary>
+public sealed class SaveEnumConverter : JsonConverter
+{
+    public override bool CanConvert(Type objectType) => objectType.IsEnum;
+
+    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
+    {
+        if (value == null)
+        {
+            writer.WriteNull();
+            return;
+        }
+        var name = Enum.GetName(value.GetType(), value);
+        if (name != null) writer.WriteValue(name);
+        else writer.WriteValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+    }
+
+    public override object ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonToken.String:
+                var text = (string)reader.Value!;
+                foreach (var name in Enum.GetNames(objectType))
+                    if (string.Equals(name, text, StringComparison.Ordinal))
+                        return Enum.Parse(objectType, name);
+                break;
+            case JsonToken.Integer:
+                if (reader.Value is long n)
+                {
+                    var underlying = Enum.GetUnderlyingType(objectType);
+                    if (underlying == typeof(int) && n >= int.MinValue && n <= int.MaxValue)
+                    {
+                        var boxed = Enum.ToObject(objectType, (int)n);
+                        if (Enum.IsDefined(objectType, boxed)) return boxed;
+                    }
+                }
+                break;
+        }
+        throw new JsonSerializationException("unknown " + objectType.Name + " value");
+    }
+}
+
+/// <summary>Date-times in the round-trip "o" form, which keeps the ticks and the kind (local, UTC, unspecified).</summary>
+public sealed class SaveDateTimeConverter : JsonConverter
+{
+    public override bool CanConvert(Type objectType) => objectType == typeof(DateTime);
+
+    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
+    {
+        if (value is DateTime dt) writer.WriteValue(dt.ToString("o", CultureInfo.InvariantCulture));
+        else writer.WriteNull();
+    }
+
+    public override object ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
+    {
+        if (reader.TokenType == JsonToken.String
+            && DateTime.TryParseExact((string)reader.Value!, "o", CultureInfo.InvariantCulture,
+                DateTimeStyles.RoundtripKind, out var dt))
+            return dt;
+        throw new JsonSerializationException("not a date-time");
+    }
+}

@@ -1,0 +1,16 @@
+namespace Tenby.Game;
+
+/// <summary>The music and effect switches.</summary>
+public sealed class UserSoundInfo
+{
+    public bool bgmOn;
+    public bool sfxOn;
+
+    public UserSoundInfo() { }
+
+    public UserSoundInfo(bool bgmOn, bool sfxOn)
+    {
+        this.bgmOn = bgmOn;
+        this.sfxOn = sfxOn;
+    }
+}
