@@ -8,6 +8,8 @@ namespace Tenby.Engine;
 public sealed class Tween : IYieldInstruction
 {
     private const int MaxLoopStepsPerFrame = 1000;
+    // summed frame times drift by float rounding; a loop this close to its end counts as ended
+    private const float EndTolerance = 1e-5f;
 
     private readonly TweenDriver _driver;
     private readonly World _world;
@@ -181,8 +183,8 @@ public sealed class Tween : IYieldInstruction
         if (_delayLeft > 0f)
         {
             _delayLeft -= dt;
-            if (_delayLeft > 0f) return;
-            dt = -_delayLeft;
+            if (_delayLeft > EndTolerance) return;
+            dt = Math.Max(0f, -_delayLeft);
             _delayLeft = 0f;
         }
         if (!_started)
@@ -202,9 +204,9 @@ public sealed class Tween : IYieldInstruction
 
     private void Advance(float dt)
     {
-        if (Duration <= 0f)
+        if (Duration <= EndTolerance)
         {
-            if (_loops > 0) { Finish(); return; }
+            if (_loops > 0) { _completedLoops = _loops - 1; Finish(); return; }
             // looping for ever with no length: one pass per frame
             ApplyLegEnd(_completedLoops);
             _completedLoops++;
@@ -215,11 +217,11 @@ public sealed class Tween : IYieldInstruction
         _position += dt;
         Elapsed += dt;
         int steps = 0;
-        while (_position >= Duration && !ended)
+        while (_position >= Duration - EndTolerance && !ended)
         {
             if (_loops > 0 && _completedLoops + 1 >= _loops) { Finish(); return; }
             if (++steps > MaxLoopStepsPerFrame) { _position %= Duration; break; }
-            _position -= Duration;
+            _position = Math.Max(0f, _position - Duration);
             ApplyLegEnd(_completedLoops);
             _completedLoops++;
             Invoke(_onStepComplete);

@@ -84,8 +84,9 @@ internal sealed class PunchDriver : TweenDriver
         float x = p * _lobes;
         int lobe = Math.Min((int)x, _lobes - 1);
         float amplitude = 1f - (float)lobe / _lobes;
+        // even lobes swing out, odd lobes swing back (by the elasticity); clamping keeps rounding at the seams from crossing over
         float s = MathF.Sin(MathF.PI * x);
-        if ((lobe & 1) == 1) s *= _elasticity;
+        s = (lobe & 1) == 0 ? MathF.Max(0f, s) : MathF.Min(0f, s) * _elasticity;
         return s * amplitude;
     }
 

@@ -17,7 +17,7 @@ public sealed class ShapeArray : ISettingsAsset
             var s = shapes[i];
             if (s == null) return $"shapes[{i}] is empty";
             if (s.shapeId != i) return $"shapes[{i}] has shapeId {s.shapeId}; ids must equal their positions";
-            var problem = s.shapeArr?.Validate() ?? "shapeArr is missing";
+            var problem = s.shapeArr == null ? "shapeArr is missing" : s.shapeArr.Validate();
             if (problem != null) return $"shapes[{i}].shapeArr: {problem}";
             if (s.rotateCnt < 1 || s.rotateCnt > 4) return $"shapes[{i}].rotateCnt must be 1 to 4";
             if (s.frequency < 0 || float.IsNaN(s.frequency) || float.IsInfinity(s.frequency)) return $"shapes[{i}].frequency must be a non-negative number";
