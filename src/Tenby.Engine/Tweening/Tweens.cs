@@ -5,6 +5,9 @@ namespace Tenby.Engine;
 /// <summary>Makes tweens in the current world and finds them again by target.</summary>
 public static class Tweens
 {
+    /// <summary>Makes sure the current world has a tween runner (the first tween would add one anyway).</summary>
+    public static void Init() => World.Current.System<TweenRunner>();
+
     public static Tween To(Func<float> getter, Action<float> setter, float end, float duration) =>
         Create(new ValueDriver<float>(getter, setter, end, TweenMath.LerpFloat, TweenMath.AddFloat), duration);
 

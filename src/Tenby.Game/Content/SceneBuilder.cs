@@ -15,6 +15,7 @@ public static class SceneBuilder
         new GameObject(world, "Main").AddComponent<Main>();
 
         var managers = new GameObject(world, "Managers").Transform;
+        new GameObject(world, "GameDataManager2", managers).AddComponent<GameDataManager2>();
         var sound = new GameObject(world, "SoundManager", managers).AddComponent<SoundManager>();
         sound.bgmSource = new GameObject(world, "BGM", sound.Transform).AddComponent<AudioSource>();
         sound.bgmSource.Loop = true;

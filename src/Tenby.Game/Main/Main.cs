@@ -27,7 +27,8 @@ public sealed class Main : NuvObject
     /// <summary>The managers, in their fixed order; each may use the ones before it.</summary>
     private static void InitManagers()
     {
-        // save manager (GameDataManager2), ad manager, game-services manager, notification manager
+        GameDataManager2.Instance.InitGameDataManager2();
+        // ad manager, game-services manager, notification manager
         SoundManager.Instance.InitSoundManager(true);
         PopupManager.Instance.InitPopupManager();
         GameSceneManager.Instance.InitSceneManager();

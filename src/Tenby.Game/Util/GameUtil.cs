@@ -59,6 +59,13 @@ public static partial class GameUtil
         return new Color(r / 255f, g / 255f, b / 255f, a / 255f);
     }
 
+    /// <summary>Brings every tween on the target to its end, then removes them.</summary>
+    public static void GlideStop(Component target)
+    {
+        Tweens.Complete(target);
+        Tweens.Kill(target);
+    }
+
     private static bool TryByte(string s, int at, out byte value) =>
         byte.TryParse(s.AsSpan(at, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out value);
 }

@@ -1,0 +1,247 @@
+using Microsoft.Data.Sqlite;
+
+namespace Tenby.Engine;
+
+/// <summary>
+/// The desktop preference store: one SQLite file ("prefs.db", WAL mode) with a key/value table. Everything is read
+/// into memory on open; changes stay pending until <see cref="Flush"/> writes them in one transaction.
+/// </summary>
+public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+{
+    public const string FileName = "prefs.db";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    // Changes since the last flush: a value to write, or null for a deleted key.
+    private readonly Dictionary<string, string?> _pending = new(StringComparer.Ordinal);
+    private bool _pendingDeleteAll;
+    private SqliteConnection? _connection;
+
+    public string Path { get; }
+    public bool IsPersistent => true;
+
+    /// <summary>True while some change has not been written.</summary>
+    public bool HasPendingChanges { get { lock (_gate) return _pendingDeleteAll || _pending.Count > 0; } }
+
+    private SqlitePreferenceStore(string path, SqliteConnection connection)
+    {
+        Path = path;
+        _connection = connection;
+    }
+
+    /// <summary>
+    /// Opens (or creates) the store in <paramref name="folder"/> and checks that it can be written.
+    /// Throws <see cref="InvalidDataException"/> when the file is there but is not a store of ours, and an IO or
+    /// SQLite error when the folder or file cannot be used.
+    /// </summary>
+    public static SqlitePreferenceStore Open(string folder)
+    {
+        var path = System.IO.Path.Combine(folder, FileName);
+        try
+        {
+            // Look before changing anything, so a file that is not ours is left as it was (side files included).
+            if (File.Exists(path) && new FileInfo(path).Length > 0) Validate(path);
+
+            var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+            try
+            {
+                connection.Open();
+                var store = new SqlitePreferenceStore(path, connection);
+                store.Prepare();
+                return store;
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCodes.NotADatabase or SqliteCodes.Corrupt)
+        {
+            throw new InvalidDataException($"not a readable database ({e.SqliteErrorCode})", e);
+        }
+    }
+
+    private static string ConnectionString(string path, SqliteOpenMode mode) =>
+        new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString();
+
+    private static void Validate(string path)
+    {
+        using var c = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        c.Open();
+        var check = Scalar(c, "PRAGMA quick_check;");
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            throw new InvalidDataException("the database failed its integrity check");
+        if (CountTables(c) > 0 && !HasOurTable(c))
+            throw new InvalidDataException("the database holds other tables");
+    }
+
+    private void Prepare()
+    {
+        var c = _connection!;
+        Execute(c, "PRAGMA journal_mode=WAL;");
+        Execute(c, "PRAGMA synchronous=FULL;");
+
+        var tables = CountTables(c);
+        if (tables == 0)
+        {
+            Execute(c, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);");
+        }
+        else if (!HasOurTable(c))
+        {
+            throw new InvalidDataException("the database holds other tables");
+        }
+
+        // A write lock proves the folder and file can be written (WAL needs its side files too).
+        Execute(c, "BEGIN IMMEDIATE; COMMIT;");
+
+        using var read = c.CreateCommand();
+        read.CommandText = "SELECT key, value FROM prefs;";
+        using var reader = read.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1)) continue;
+            _values[reader.GetString(0)] = reader.GetString(1);
+        }
+    }
+
+    public string? GetString(string key)
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) ? v : null;
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        lock (_gate)
+        {
+            _values[key] = value;
+            _pending[key] = value;
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            if (!_values.Remove(key) && !_pending.ContainsKey(key)) return;
+            _pending[key] = null;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            _values.Clear();
+            _pending.Clear();
+            _pendingDeleteAll = true;
+        }
+    }
+
+    /// <summary>
+    /// Writes every pending change in one committed transaction. On failure nothing is written, the changes stay
+    /// pending for the next flush, and the fault is logged.
+    /// </summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (_connection is null || (!_pendingDeleteAll && _pending.Count == 0)) return;
+            try
+            {
+                using var tx = _connection.BeginTransaction();
+                if (_pendingDeleteAll)
+                    Execute(_connection, "DELETE FROM prefs;", tx);
+
+                using var upsert = _connection.CreateCommand();
+                upsert.Transaction = tx;
+                upsert.CommandText = "INSERT INTO prefs (key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
+                var uk = upsert.Parameters.Add("$k", SqliteType.Text);
+                var uv = upsert.Parameters.Add("$v", SqliteType.Text);
+
+                using var delete = _connection.CreateCommand();
+                delete.Transaction = tx;
+                delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
+                var dk = delete.Parameters.Add("$k", SqliteType.Text);
+
+                foreach (var (key, value) in _pending)
+                {
+                    if (value is null)
+                    {
+                        dk.Value = key;
+                        delete.ExecuteNonQuery();
+                    }
+                    else
+                    {
+                        uk.Value = key;
+                        uv.Value = value;
+                        upsert.ExecuteNonQuery();
+                    }
+                }
+                tx.Commit();
+                _pending.Clear();
+                _pendingDeleteAll = false;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+            {
+                Log.Error($"saving preferences failed, will retry on the next save: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Writes what is pending and closes the file.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_connection is null) return;
+            Flush();
+            _connection.Dispose();
+            _connection = null;
+        }
+    }
+
+    private static void Execute(SqliteConnection c, string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static string? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar() as string;
+    }
+
+    private static long CountTables(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%';";
+        return cmd.ExecuteScalar() is long n ? n : 0;
+    }
+
+    private static bool HasOurTable(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT name FROM pragma_table_info('prefs');";
+        using var reader = cmd.ExecuteReader();
+        bool key = false, value = false;
+        while (reader.Read())
+        {
+            var name = reader.GetString(0);
+            key |= name == "key";
+            value |= name == "value";
+        }
+        return key && value;
+    }
+}

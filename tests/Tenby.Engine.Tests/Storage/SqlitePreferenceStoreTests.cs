@@ -1,0 +1,116 @@
+using Microsoft.Data.Sqlite;
+
+namespace Tenby.Engine.Tests.Storage;
+
+public class SqlitePreferenceStoreTests
+{
+    private static Dictionary<string, string> ReadTable(string dbPath)
+    {
+        var rows = new Dictionary<string, string>();
+        using var c = new SqliteConnection($"Data Source={dbPath};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, value FROM prefs";
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) rows[r.GetString(0)] = r.GetString(1);
+        return rows;
+    }
+
+    [Fact]
+    public void Values_survive_closing_and_reopening_and_changes_reach_the_file_only_on_flush()
+    {
+        using var dir = new TempFolder();
+        using (var store = SqlitePreferenceStore.Open(dir.Path))
+        {
+            Assert.True(store.IsPersistent);
+            store.SetString("profile", "{\"coins\":5}");
+            store.SetString("empty", "");
+            store.SetString("unicode", "Grüße 🐼");
+            Assert.Equal("{\"coins\":5}", store.GetString("profile"));
+            Assert.True(store.HasPendingChanges);
+            Assert.Empty(ReadTable(store.Path));
+
+            store.Flush();
+            Assert.False(store.HasPendingChanges);
+            Assert.Equal(3, ReadTable(store.Path).Count);
+
+            store.SetString("profile", "{\"coins\":6}");
+            store.DeleteKey("empty");
+            store.Flush();
+        }
+
+        using var again = SqlitePreferenceStore.Open(dir.Path);
+        Assert.Equal("{\"coins\":6}", again.GetString("profile"));
+        Assert.Equal("Grüße 🐼", again.GetString("unicode"));
+        Assert.False(again.HasKey("empty"));
+        Assert.Null(again.GetString("empty"));
+        Assert.Equal("wal", JournalMode(again.Path));
+    }
+
+    [Fact]
+    public void DeleteAll_then_flush_empties_the_file_and_keys_set_afterwards_are_kept()
+    {
+        using var dir = new TempFolder();
+        using (var store = SqlitePreferenceStore.Open(dir.Path))
+        {
+            store.SetString("a", "1");
+            store.SetString("b", "2");
+            store.Flush();
+
+            store.DeleteAll();
+            Assert.False(store.HasKey("a"));
+            store.SetString("c", "3");
+            Assert.Equal(new Dictionary<string, string> { ["a"] = "1", ["b"] = "2" }, ReadTable(store.Path));
+            store.Flush();
+            Assert.Equal(new Dictionary<string, string> { ["c"] = "3" }, ReadTable(store.Path));
+        }
+
+        using var again = SqlitePreferenceStore.Open(dir.Path);
+        Assert.False(again.HasKey("a"));
+        Assert.False(again.HasKey("b"));
+        Assert.Equal("3", again.GetString("c"));
+    }
+
+    [Fact]
+    public void Reads_come_from_memory_after_open()
+    {
+        using var dir = new TempFolder();
+        using (var seed = SqlitePreferenceStore.Open(dir.Path))
+        {
+            seed.SetString("a", "1");
+            seed.Flush();
+        }
+
+        using var store = SqlitePreferenceStore.Open(dir.Path);
+        using (var other = new SqliteConnection($"Data Source={store.Path};Pooling=False"))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "DELETE FROM prefs";
+            cmd.ExecuteNonQuery();
+        }
+
+        Assert.Equal("1", store.GetString("a"));
+        Assert.True(store.HasKey("a"));
+    }
+
+    [Fact]
+    public void Dispose_writes_pending_changes()
+    {
+        using var dir = new TempFolder();
+        using (var store = SqlitePreferenceStore.Open(dir.Path))
+            store.SetString("late", "yes");
+
+        using var again = SqlitePreferenceStore.Open(dir.Path);
+        Assert.Equal("yes", again.GetString("late"));
+    }
+
+    private static string? JournalMode(string dbPath)
+    {
+        using var c = new SqliteConnection($"Data Source={dbPath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode";
+        return cmd.ExecuteScalar() as string;
+    }
+}
