@@ -17,11 +17,15 @@ public sealed class TestGame : IDisposable
     /// <summary>Every log line since the game was made.</summary>
     public List<string> Logs { get; }
 
-    private TestGame(HeadlessHost host, IDisposable listen, List<string> logs)
+    /// <summary>The lines logged as errors.</summary>
+    public List<string> Errors { get; }
+
+    private TestGame(HeadlessHost host, IDisposable listen, List<string> logs, List<string> errors)
     {
         Host = host;
         _listen = listen;
         Logs = logs;
+        Errors = errors;
     }
 
     /// <summary>
@@ -32,7 +36,15 @@ public sealed class TestGame : IDisposable
         bool waitForTitle = true)
     {
         var logs = new List<string>();
-        var listen = Log.Listen((_, line) => { lock (logs) logs.Add(line); });
+        var errors = new List<string>();
+        var listen = Log.Listen((level, line) =>
+        {
+            lock (logs)
+            {
+                logs.Add(line);
+                if (level == LogLevel.Error) errors.Add(line);
+            }
+        });
         TestGame game;
         try
         {
@@ -41,7 +53,7 @@ public sealed class TestGame : IDisposable
                 TenbyGame.Build(w);
                 addContent?.Invoke(w);
             }, seed, prefs);
-            game = new TestGame(host, listen, logs);
+            game = new TestGame(host, listen, logs, errors);
         }
         catch
         {

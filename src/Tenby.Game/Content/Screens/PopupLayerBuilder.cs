@@ -27,7 +27,11 @@ public static class PopupLayerBuilder
     public static Dimming BuildDimming(Transform parent)
     {
         var t = UiKit.Fill(parent, "Dimming");
-        t.GameObject.AddComponent<CanvasGroup>();
+        // authored hidden: a panel waiting in the pool neither shows nor takes the pointer
+        var group = t.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
         var image = UiKit.Image(t, null, Palette.Dim, raycast: true);
         var dimming = t.GameObject.AddComponent<Dimming>();
         dimming.dimmingImg = image;
