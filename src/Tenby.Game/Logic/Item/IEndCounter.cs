@@ -1,0 +1,10 @@
+namespace Tenby.Game;
+
+/// <summary>What the item button needs from the end countdown that offers it as a last chance.</summary>
+public interface IEndCounter
+{
+    bool IsPlaying { get; }
+    void PauseCounter();
+    void ResumeCounter();
+    void StopCounter();
+}
