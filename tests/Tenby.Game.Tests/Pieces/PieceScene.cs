@@ -122,6 +122,10 @@ public sealed class PieceScene : IDisposable
     /// <summary>Lets the pieces finish sliding into their slots.</summary>
     public void Settle() => Host.Advance(0.5f);
 
+    /// <summary>Runs until no board animation plays and every broken block is back in the pool.</summary>
+    public bool AdvanceUntilQuiet(float maxSeconds = 5f) =>
+        Host.AdvanceUntil(() => !Board.isBoardAnimating && Board.endAniBlock.Count == 0, maxSeconds);
+
     public Shape Piece(int slot) => Gen.shapeList[slot];
 
     /// <summary>Where the piece's pivot must hang so that its top-left cell lands on (x, y).</summary>
