@@ -324,4 +324,38 @@ public class ShapeGeneratorTests
         g.InitShapeGenerator(null, new List<int>());
         Assert.Equal(3, g.shapeList.Count);
     }
+
+    [Fact]
+    public void Damaged_saved_pieces_are_dropped_and_a_damaged_ignore_list_is_cleaned_in_place()
+    {
+        var good = PieceScene.Saved(3, "###");
+        var noBlocks = new SaveShapeData { shapeID = 1, blockArr = new bool[2, 2], onBlockTypes = new List<OnBlockType>() };
+        var noGrid = new SaveShapeData { shapeID = 1, blockArr = null!, onBlockTypes = new List<OnBlockType>() };
+        var tooBig = PieceScene.Saved(4, Enumerable.Repeat(new string('#', 40), 40).ToArray());
+        var wrongKinds = PieceScene.Saved(5, "##", "##");
+        wrongKinds.onBlockTypes.RemoveAt(0);
+        var huge = new List<int>();
+        for (int i = 0; i < 200000; i++) huge.Add(i % 20 - 3);
+        using var s = PieceScene.Start(saved: new[] { noGrid, noBlocks, good, tooBig, wrongKinds }, ignore: huge);
+        Assert.Equal(new[] { 3 }, Ids(s.Gen));
+        Assert.Same(huge, s.Gen.blockIgnoreList);
+        var overlap = SdbInstance<GameSetting>.Get()!.ignoreOverlapIDs;
+        Assert.Equal(overlap.OrderBy(x => x), huge.OrderBy(x => x));
+
+        // nothing restorable at all: a fresh deal
+        using var t = PieceScene.Start(saved: new[] { noGrid, tooBig });
+        Assert.Equal(3, t.Gen.shapeList.Count);
+    }
+
+    [Fact]
+    public void Settings_that_bar_every_kind_still_deal_a_full_set()
+    {
+        using var s = PieceScene.Start(configure: g =>
+        {
+            g.shapeConstData = Table((1f, new[] { "#" }), (1f, new[] { "##" }));
+            g.gameSetting = Setting(overlap: new[] { 0, 1 });
+        });
+        Assert.Equal(3, s.Gen.shapeList.Count);
+        Assert.Contains(s.Logs, l => l.StartsWith("the draw found no allowed kind"));
+    }
 }
