@@ -109,4 +109,16 @@ public class ScoredPlacementTests
         // the pieces left came back to their orientation after being tried in all four
         Assert.Equal(new[] { "###" }, PieceScene.Picture(s.Piece(0).blockArr));
     }
+
+    [Fact]
+    public void The_last_piece_placed_deals_a_full_set_before_the_game_over_test_saves()
+    {
+        var (s, game) = Start(new[] { E, E, E, E, E, E, E, E, E, E }, PieceScene.Saved(0, "#"));
+        using var _ = s;
+        Assert.Single(s.Gen.shapeList);
+        s.DragTo(s.Piece(0), 4, 4);
+        Assert.Equal(new[] { "block 1 False", "save" }, game.calls);
+        Assert.Equal(3, game.saves[0].Count);
+        Assert.Equal(3, s.Gen.shapeList.Count);
+    }
 }
