@@ -10,7 +10,7 @@ namespace Tenby.Game.Tests.Pieces;
 
 /// <summary>
 /// A small in-game scene in the headless host: one canvas with the board and the three slots, the pointer events
-/// and the tweens, with the play data reset. Helpers drag pieces onto cells and read the board.
+/// and the tweens, with the play data reset. Its methods drag pieces onto cells and read the board.
 /// </summary>
 public sealed class PieceScene : IDisposable
 {
