@@ -121,4 +121,62 @@ public class ScoredPlacementTests
         Assert.Equal(3, game.saves[0].Count);
         Assert.Equal(3, s.Gen.shapeList.Count);
     }
+
+    /// <summary>The first cell, rows from the top, where the piece fits as it lies; null when it fits nowhere.</summary>
+    private static IntVec2? FirstFit(PieceScene s, Shape piece)
+    {
+        for (int y = 0; y < 10; y++)
+            for (int x = 0; x < 10; x++)
+                if (s.Board.rules.IsCorrectBlockOnBoard(piece.blockArr, new IntVec2(x, y))) return new IntVec2(x, y);
+        return null;
+    }
+
+    [Fact]
+    public void A_bot_plays_a_long_game_through_the_pointer_and_every_legal_drop_lands()
+    {
+        var game = new Game();
+        using var s = PieceScene.Start(seed: 11, host: game);
+        game.board = s.Board;
+        game.gen = s.Gen;
+        int placed = 0, turns = 0;
+        for (int move = 0; move < 150 && !game.calls.Any(c => c.StartsWith("over")); move++)
+        {
+            Assert.True(s.AdvanceUntilQuiet());
+            s.Host.Advance(0.35f); // pieces home
+            Shape? piece = null;
+            IntVec2? at = null;
+            foreach (var p in s.Gen.shapeList)
+            {
+                at = FirstFit(s, p);
+                if (at != null) { piece = p; break; }
+            }
+            if (piece == null)
+            {
+                // some piece fits in another orientation (else the end would have been called): turn one, look again
+                s.Host.Tap(PieceScene.At(s.Gen.shapeList[turns % s.Gen.shapeList.Count]));
+                turns++;
+                continue;
+            }
+            int before = InGameData.Instance.Score;
+            int blocks = piece.BlockCount;
+            s.DragTo(piece, at!.Value.x, at.Value.y);
+            placed++;
+            Assert.True(game.calls.Count(c => c.StartsWith("block")) == placed, $"move {move}: a legal drop at {at} was refused");
+            Assert.Equal(blocks, s.Board.lastBlockPosList.Count);
+            Assert.Equal(at.Value, s.Board.lastBlockPosList[0] - FirstFilledOffset(s.Board.lastBlockPosList));
+            Assert.True(InGameData.Instance.Score >= before + blocks);
+            Assert.InRange(s.Gen.shapeList.Count, 1, 3);
+        }
+        Assert.True(placed > 30, $"only {placed} placements");
+        Assert.True(InGameData.Instance.BreakLineCount > 5, "the bot should have cleared lines");
+        Assert.DoesNotContain(s.Logs, l => l.Contains("Exception"));
+        Assert.True(turns < placed, $"{turns} turns for {placed} placements");
+    }
+
+    // The first filled cell of a piece need not be its top-left corner: (x, 0) of the grid's top row.
+    private static IntVec2 FirstFilledOffset(List<IntVec2> cells)
+    {
+        int minX = cells.Min(c => c.x);
+        return new IntVec2(cells[0].x - minX, 0);
+    }
 }
