@@ -4,13 +4,6 @@ using Tenby.Engine;
 
 namespace Tenby.Game;
 
-public enum CongTextType
-{
-    None = 0,
-    Common = 1,
-    HighScore = 2,
-}
-
 /// <summary>The congratulation picture that pops over the board after a notable clear.</summary>
 public sealed class CongText : NuvObject
 {
