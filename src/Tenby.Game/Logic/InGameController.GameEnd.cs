@@ -3,19 +3,29 @@ using Tenby.Engine;
 
 namespace Tenby.Game;
 
-// The end of a game when no piece fits: the board and the pieces grey out and the final popup offers a new game
-// or the way home. The end is saved, so a game closed here comes back to its final popup. The revive offer and the
-// countdown come in before the final popup when they are built.
+// The end of a game. When no piece fits, a countdown first offers the change item while it has uses left; then the
+// board greys out and the revive offer opens once per game; declined, or dead again after a revive, the final popup
+// shows the score. The state is saved with the game, so a game closed anywhere in its end comes back there.
 public sealed partial class InGameController
 {
-    private static readonly WaitForSeconds EndWait = new(0.5f);
+    public const float EndWaitTime = 0.5f;
+    public const float RowGreyDelay = 0.05f;
+    public const float BlockFadeTime = 0.2f;
+    private static readonly WaitForSeconds EndWait = new(EndWaitTime);
 
-    /// <summary>Starts the end of the game.</summary>
-    public void OnGameOver(bool foreceEnd, bool isPopupRespone)
+    // The heads-up bottom area, for what only it has: the change item and its link to the countdown.
+    private BottomArea? HudBottomArea => (object?)bottomArea as BottomArea;
+
+    // Called from PreInit: the countdown gets its length, and the change item learns of it.
+    private void PreInitGameEnd()
     {
-        if (gameOverRoutine != null && !gameOverRoutine.IsDone) return;
-        gameOverRoutine = StartCoroutine(GameOverRoutine(foreceEnd, isPopupRespone));
+        endCounter?.PreInitEndCounter(gameSetting.endCountingTime);
+        if (HudBottomArea is { } area && endCounter is IEndCounter counter) area.SetEndCounter(counter);
     }
+
+    /// <summary>Starts the end of the game (again, when it runs already).</summary>
+    public void OnGameOver(bool foreceEnd, bool isPopupRespone) =>
+        gameOverRoutine = RestartCo(gameOverRoutine, GameOverRoutine(foreceEnd, isPopupRespone));
 
     private IEnumerator GameOverRoutine(bool foreceEnd, bool isPopupRespone)
     {
@@ -24,32 +34,76 @@ public sealed partial class InGameController
         shapeGenerator?.SetLockShapes(ShapeLockType.All, false, -1);
         if (foreceEnd) data.isCounted = true;
 
-        data.gameEndState = GameEndState.GameEnd;
-        bottomArea?.OnGameEnd();
-        topArea?.OnGameEnd();
+        GameEndState state;
+        if (data.isReviveRespone)
+        {
+            state = GameEndState.GameEnd;
+            bottomArea?.OnGameEnd();
+            topArea?.OnGameEnd();
+        }
+        // the countdown offers the change item first, while it has uses left
+        else if (!data.isCounted && data.CurChangeCount > 0 && endCounter != null) state = GameEndState.EndCount;
+        else state = GameEndState.ReviveBoard;
+        data.gameEndState = state;
+        // a declined offer is written at once, so a game closed from here on resumes at its final popup
+        if (isPopupRespone) SaveInGameData();
 
         while (isLineClearAnimating) yield return null;
 
-        if (!isPopupRespone)
+        switch (state)
         {
-            charMgrInstance?.OnGameEndCharacter();
-            SoundManager.Instance.PlayEffect(EffectSound.GameOver);
-            if (gameBoard != null) yield return gameBoard.ActivateAllBlockEach(false, 0.05f, 0.2f);
-            if (shapeGenerator != null) yield return shapeGenerator.ActivateAllBlockEach(false, 0.2f);
+            case GameEndState.EndCount:
+                endCounter!.OnStartCounter(gameBoard);
+                bottomArea?.OnGameOver();
+                break;
+            case GameEndState.ReviveBoard:
+                yield return GreyOut();
+                yield return EndWait;
+                OnGameEnd(true);
+                break;
+            default:
+                if (!isPopupRespone) yield return GreyOut();
+                yield return EndWait;
+                OnGameEnd(false);
+                break;
         }
-        yield return EndWait;
-        OnGameEnd(false);
 
         shapeGenerator?.SetLockShapes(ShapeLockType.All, true, -1);
         buttonController?.SetInteractable(true);
         gameOverRoutine = null;
     }
 
+    // The character turns sad and the board, then the pieces, fade to grey.
+    private IEnumerator GreyOut()
+    {
+        SoundManager.Instance.PlayEffect(EffectSound.GameOver);
+        charMgrInstance?.OnGameEndCharacter();
+        if (gameBoard != null) yield return gameBoard.ActivateAllBlockEach(false, RowGreyDelay, BlockFadeTime);
+        if (shapeGenerator != null) yield return shapeGenerator.ActivateAllBlockEach(false, BlockFadeTime);
+    }
+
     /// <summary>Shows the revive offer (true) or ends the game with the final popup (false).</summary>
     public void OnGameEnd(bool isReviveAsk)
     {
         bottomArea?.OnCounterEnd();
-        // the score goes to the leaderboard here once the game services are in
+        if (isReviveAsk)
+        {
+            PopupManager.Instance.ShowPopup(PopupType.GameOverAdPopup, false);
+            return;
+        }
+        // the leaderboard report joins here with the game services
         PopupManager.Instance.ShowPopup(PopupType.GameOverPopup, true);
+    }
+
+    /// <summary>A revive: the board and the pieces light up again, a hole opens and play goes on.</summary>
+    public void OnReviveBoard()
+    {
+        gameBoard?.ActivateAllBlock(true, BlockFadeTime);
+        shapeGenerator?.ActivateAllBlock(true, BlockFadeTime);
+        Data.gameEndState = GameEndState.None;
+        shapeGenerator?.SetLockShapes(ShapeLockType.All, true, -1);
+        gameBoard?.ReviveBoard();
+        HudBottomArea?.GetChangeItem()?.StartImpactIconCo();
+        SaveInGameData();
     }
 }

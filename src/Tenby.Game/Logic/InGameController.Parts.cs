@@ -30,6 +30,8 @@ public interface IInGameBottomArea
     void PreInit();
     void InitBottomArea(SaveShapeData[] shapeDatas, int leftChangeItemCount, List<int> ignoreBlockIdList);
     void OnGameEnd();
+    /// <summary>The countdown offers the change item: its wiggle stops and its glow turns on.</summary>
+    void OnGameOver();
     void OnCounterEnd();
     void Release();
 }
@@ -69,6 +71,8 @@ public interface IInGameButtons
 /// <summary>The countdown at the end of a game.</summary>
 public interface IEndCounterView
 {
+    void PreInitEndCounter(int maxTime);
+    void OnStartCounter(GameBoard? gameBoard);
     void StopCounter();
     void PauseCounter();
     void ResumeCounter();

@@ -97,6 +97,7 @@ public sealed partial class InGameController : Singleton<InGameController>, IBoa
         }
         if (bottomArea != null) bottomArea.PreInit();
         else shapeGenerator?.PreInit();
+        PreInitGameEnd();
         goodsToast?.PreInit();
         congText?.PreInit();
         PopupManager.Instance.shapeGene = this;

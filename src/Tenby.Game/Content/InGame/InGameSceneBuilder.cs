@@ -2,6 +2,7 @@ using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
 using Tenby.Game.Content.Board;
+using Tenby.Game.Content.End;
 using Tenby.Game.Content.Goods;
 using Tenby.Game.Content.Pieces;
 
@@ -72,6 +73,7 @@ public static class InGameSceneBuilder
 
         controller.congText = Toast(root, "CongText", BoardCenter + new Vector2(0, 60), 110);
         controller.goodsToast = Toast(root, "GoodsToast", BoardCenter - new Vector2(0, 110), 80);
+        controller.endCounter = EndBuilder.BuildEndCounter(root);
         return scene;
     }
 

@@ -5,7 +5,7 @@ using Tenby.Game.Content.InGame;
 
 namespace Tenby.Game.Content.Popups;
 
-/// <summary>Builds the in-game screen's popups into the popup layer: pause, shape unlock and the final popup.</summary>
+/// <summary>Builds the in-game screen's popups into the popup layer: pause and shape unlock.</summary>
 public static class InGamePopupsBuilder
 {
     public static readonly Vector2 Center = new(540, 960);
@@ -14,7 +14,6 @@ public static class InGamePopupsBuilder
     {
         manager.popupDic[PopupType.PausePopup] = BuildPause(manager.Transform);
         manager.popupDic[PopupType.ShapeUnlockPopup] = BuildShapeUnlock(manager.Transform, controller);
-        manager.popupDic[PopupType.GameOverPopup] = BuildGameEnd(manager.Transform);
     }
 
     private static (Transform root, Transform panel) Panel(Transform parent, string name, Vector2 size)
@@ -89,21 +88,6 @@ public static class InGamePopupsBuilder
         popup.showShape = shape;
         popup.shapeGene = controller.shapeGenerator;
         popup.blockPool = controller.gameBoard?.blockPool;
-        return popup;
-    }
-
-    public static GameEndPopup BuildGameEnd(Transform parent)
-    {
-        var (root, panel) = Panel(parent, "GameOverPopup", new Vector2(820, 900));
-        var popup = root.GameObject.AddComponent<GameEndPopup>();
-        Title(panel, "Heading", "GAME OVER", 810, 70, Color.White);
-        popup.scoreNameText = Title(panel, "ScoreName", "SCORE", 660, 56, InGameArt.BestColor);
-        popup.scoreText = Title(panel, "Score", "0", 530, 130, Color.White);
-        var size = new Vector2(560, 140);
-        UiKit.Button(panel, "ResetButton", new Vector2(410, 300), size, ScreenArt.PlayButton, "PLAY AGAIN", 56,
-            () => popup.OnPressedGameOverPopup(nameof(PausePopupButtonType.Reset)));
-        UiKit.Button(panel, "HomeButton", new Vector2(410, 130), size, InGameArt.SecondButton, "HOME", 56,
-            () => popup.OnPressedGameOverPopup(nameof(PausePopupButtonType.GoHome)));
         return popup;
     }
 }

@@ -1,5 +1,6 @@
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
+using Tenby.Game.Content.End;
 
 namespace Tenby.Game.Content.Screens;
 
@@ -13,6 +14,8 @@ public static class PopupLayerBuilder
         var manager = layer.GameObject.AddComponent<PopupManager>();
         manager.scaler = canvas.GetComponent<CanvasScaler>();
         manager.coinPopupTrs = UiKit.Fill(canvas, "CoinPopupTrs");
+        manager.popupDic[PopupType.GameOverAdPopup] = EndBuilder.BuildGameOverAdPopup(layer);
+        manager.popupDic[PopupType.GameOverPopup] = EndBuilder.BuildGameOverPopup(layer);
 
         var template = BuildDimming(templates);
         template.GameObject.Template = BuildDimmingCopy;
