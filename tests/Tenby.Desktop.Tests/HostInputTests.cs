@@ -1,0 +1,108 @@
+using System.Numerics;
+using Tenby.Engine;
+using Tenby.Engine.Raylib;
+
+namespace Tenby.Desktop.Tests;
+
+/// <summary>Real mouse and key events (xdotool) reach the world as canvas-space pointer samples and keys.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class HostInputTests(DesktopFixture fixture)
+{
+    private static readonly TimeSpan ToolTime = TimeSpan.FromSeconds(10);
+
+    [Fact]
+    public void Mouse_presses_drags_and_Escape_arrive_in_canvas_units()
+    {
+        const string title = "TenbyInputTest";
+        var recorder = new List<PointerSample>();
+        var keys = new List<Key>();
+        Exception? driverFault = null;
+
+        var driver = new Thread(() =>
+        {
+            try
+            {
+                var wid = Xdo.WindowOf(title);
+                // a 540 x 960 window shows the canvas at half size: pixel (270, 640) is canvas (540, 640)
+                Xdo.Run("mousemove", "--window", wid, "270", "640");
+                Thread.Sleep(150);
+                Xdo.Run("mousedown", "1");
+                Thread.Sleep(150);
+                Xdo.Run("mousemove", "--window", wid, "285", "620");
+                Thread.Sleep(100);
+                Xdo.Run("mousemove", "--window", wid, "300", "600");
+                Thread.Sleep(150);
+                Xdo.Run("mouseup", "1");
+                Thread.Sleep(150);
+                Xdo.Run("key", "--window", wid, "Escape");
+            }
+            catch (Exception e) { driverFault = e; }
+        });
+
+        var options = new DesktopHostOptions { Title = title, Frames = 900, DataDir = fixture.NewTempDir("input") };
+        driver.Start();
+        int code = DesktopHost.Run(options, w =>
+        {
+            var go = new GameObject(w, "Recorder");
+            go.AddComponent<Recorder>().Bind(recorder, keys);
+        });
+        driver.Join(ToolTime);
+
+        Assert.Null(driverFault);
+        Assert.Equal(0, code);
+        Assert.Contains(Key.Escape, keys);
+        var downs = recorder.FindAll(s => s.Kind == PointerEventKind.Down);
+        var ups = recorder.FindAll(s => s.Kind == PointerEventKind.Up);
+        var moves = recorder.FindAll(s => s.Kind == PointerEventKind.Move);
+        Assert.Single(downs);
+        Assert.Single(ups);
+        Assert.NotEmpty(moves);
+        AssertNear(new Vector2(540, 640), downs[0].Position);
+        AssertNear(new Vector2(600, 720), ups[0].Position);
+        Assert.True(recorder.IndexOf(downs[0]) < recorder.IndexOf(moves[0]) && recorder.IndexOf(moves[^1]) < recorder.IndexOf(ups[0]),
+            "samples out of order: " + string.Join(", ", recorder));
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) <= 3f, $"expected near {expected}, got {actual}");
+
+    /// <summary>Writes down what input the world hands over; quits on Escape.</summary>
+    private sealed class Recorder : Behaviour
+    {
+        private List<PointerSample> _samples = null!;
+        private List<Key> _keys = null!;
+
+        public void Bind(List<PointerSample> samples, List<Key> keys) { _samples = samples; _keys = keys; }
+
+        protected override void Update()
+        {
+            var input = World.Input;
+            for (int i = 0; i < input.PointerSamples.Count; i++) _samples.Add(input.PointerSamples[i]);
+            if (input.GetKeyDown(Key.Escape))
+            {
+                _keys.Add(Key.Escape);
+                World.App.Quit();
+            }
+        }
+    }
+}
+
+/// <summary>xdotool, for real input into the test display.</summary>
+public static class Xdo
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
+
+    public static string Program => DesktopFixture.FindProgram("xdotool")
+        ?? throw new InvalidOperationException("xdotool is not installed (apt-get install xdotool, or run `bash .ci/run`)");
+
+    public static string Run(params string[] args) => ChildProcess.Run(Program, Limit, args).Trim();
+
+    /// <summary>The id of the window with exactly this title, waiting for it to appear.</summary>
+    public static string WindowOf(string title)
+    {
+        var ids = Run("search", "--sync", "--name", "^" + title + "$");
+        var first = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.NotEmpty(first);
+        return first[^1];
+    }
+}
