@@ -43,4 +43,16 @@ public sealed class CoroutineRunner
         }
         _running.RemoveAll(static c => c.IsDone);
     }
+
+    /// <summary>Resumes at once the sequences whose tween has just ended, so they go on in the frame it ends.</summary>
+    internal void ResumeEndedTweenWaits()
+    {
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _running[i];
+            if (c.IsDone || c.waitingOn is not Tween t || t.IsActive) continue;
+            c.Step(_world);
+        }
+    }
 }

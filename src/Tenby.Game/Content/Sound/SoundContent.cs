@@ -8,8 +8,8 @@ namespace Tenby.Game.Content.Sound;
 /// </summary>
 public static class SoundContent
 {
-    public const string MusicPath = "Sounds/BGM/Main";
-    public const string EffectPrefix = "Sounds/SFX/";
+    public const string MusicPath = SoundManager.MusicResource;
+    public const string EffectPrefix = SoundManager.EffectResourcePrefix;
 
     public static void Register(ResourceRegistry resources)
     {

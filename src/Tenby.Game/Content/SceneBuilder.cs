@@ -1,0 +1,35 @@
+using Tenby.Engine;
+using Tenby.Game.Content.Screens;
+
+namespace Tenby.Game.Content;
+
+/// <summary>Builds the one scene: the entry object, the managers, the background, the screens and the popup layer.</summary>
+public static class SceneBuilder
+{
+    public static void Build(World world)
+    {
+        // templates are kept inactive; pools make their copies
+        var templates = new GameObject(world, "Templates");
+        templates.SetActive(false);
+
+        new GameObject(world, "Main").AddComponent<Main>();
+
+        var managers = new GameObject(world, "Managers").Transform;
+        var sound = new GameObject(world, "SoundManager", managers).AddComponent<SoundManager>();
+        sound.bgmSource = new GameObject(world, "BGM", sound.Transform).AddComponent<AudioSource>();
+        sound.bgmSource.Loop = true;
+        sound.bgmSource.Volume = 0.6f;
+        sound.effSource = new GameObject(world, "SFX", sound.Transform).AddComponent<AudioSource>();
+        var sceneManager = new GameObject(world, "GameSceneManager", managers).AddComponent<GameSceneManager>();
+        new GameObject(world, "BackKeyManager", managers).AddComponent<BackKeyManager>();
+
+        sceneManager.bgManager = BackgroundBuilder.Build(world);
+
+        var screens = UiKit.Canvas(world, "SceneCanvas", 0);
+        sceneManager.sceneDic[SceneType.TitleScene] = TitleSceneBuilder.Build(screens);
+        sceneManager.sceneDic[SceneType.InGameScene] = InGameSceneBuilder.Build(screens);
+        sceneManager.sceneDic[SceneType.CharacterShopScene] = CharacterShopSceneBuilder.Build(screens);
+
+        PopupLayerBuilder.Build(world, templates.Transform);
+    }
+}

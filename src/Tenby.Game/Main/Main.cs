@@ -1,0 +1,50 @@
+using Tenby.Engine;
+using Tenby.Platform.AppEvents;
+
+namespace Tenby.Game;
+
+/// <summary>The entry behaviour: on its first frame it sets the engine up, starts the managers and shows the title.</summary>
+public sealed class Main : NuvObject
+{
+    protected override void Start()
+    {
+        var world = World;
+        // 1. log output only when the player asked for it
+        Log.Enabled = world.LogOutputRequested;
+        // 2.
+        world.Clock.TargetFrameRate = 60;
+        // 3. multi-touch is off: the engine reports the primary pointer only
+        // 4. the tweening library, and the pointer events
+        world.System<TweenRunner>();
+        world.System<EventSystem>();
+        // 5.
+        ReportActivation();
+        // 6. the cross-promotion start-up sequence runs here with its module
+
+        InitManagers();
+    }
+
+    /// <summary>The managers, in their fixed order; each may use the ones before it.</summary>
+    private static void InitManagers()
+    {
+        // save manager (GameDataManager2), ad manager, game-services manager, notification manager
+        SoundManager.Instance.InitSoundManager(true);
+        PopupManager.Instance.InitPopupManager();
+        GameSceneManager.Instance.InitSceneManager();
+        // skin manager
+        BackKeyManager.Instance.InitBackKeyManager();
+        // character manager; sign-in to the game services
+        GameSceneManager.Instance.ChangeScene(SceneType.TitleScene);
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (!pauseStatus) ReportActivation();
+    }
+
+    private static void ReportActivation()
+    {
+        if (AppEventsSdk.IsInitialized) AppEventsSdk.ActivateApp();
+        else AppEventsSdk.Initialize(AppEventsSdk.ActivateApp);
+    }
+}

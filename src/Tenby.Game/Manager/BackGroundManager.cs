@@ -1,0 +1,14 @@
+using Tenby.Engine;
+
+namespace Tenby.Game;
+
+/// <summary>The background behind every screen; the title decoration shows on the title screen only.</summary>
+public sealed class BackGroundManager : NuvObject
+{
+    public GameObject? titleObjects;
+
+    public void UpdateBG(SceneType sceneType)
+    {
+        titleObjects?.SetActive(sceneType == SceneType.TitleScene);
+    }
+}

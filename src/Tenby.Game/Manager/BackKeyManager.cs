@@ -1,0 +1,41 @@
+using Tenby.Engine;
+
+namespace Tenby.Game;
+
+/// <summary>
+/// Turns the back key (Escape) into closing the top popup, or into the current screen's back action when no
+/// popup is open.
+/// </summary>
+public sealed class BackKeyManager : Singleton<BackKeyManager>
+{
+    private PopupManager? popupMgr;
+    private GameSceneManager? sceneMgr;
+
+    public bool isEnable { get; set; }
+
+    public void InitBackKeyManager()
+    {
+        popupMgr = PopupManager.Instance;
+        sceneMgr = GameSceneManager.Instance;
+        isEnable = true;
+    }
+
+    // A key press lasts one frame, and fixed steps do not run on every frame, so the key is read every frame.
+    protected override void Update()
+    {
+        if (!isEnable || popupMgr == null || sceneMgr == null) return;
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        OnBackKey();
+    }
+
+    private void OnBackKey()
+    {
+        // First an open full-screen promotion takes the key (interstitial, then video); it joins here with its module.
+        if (popupMgr!.popupStack.Count == 0)
+        {
+            sceneMgr!.GetCurrScene()?.OnPressedBackKey();
+            return;
+        }
+        popupMgr.OnPressedBackKey();
+    }
+}

@@ -1,0 +1,28 @@
+using Tenby.Engine;
+
+namespace Tenby.Game;
+
+/// <summary>The dark panel behind an open popup; tapping it closes the top popup.</summary>
+public sealed class Dimming : CanvasRootObject, IPointerClickHandler
+{
+    public Image? dimmingImg;
+
+    public override void Init()
+    {
+        base.Init();
+        Transform.SetAsLastSibling();
+        SetActiveCanvasGroup(false, 0);
+    }
+
+    public void ShowDimming() => SetActiveCanvasGroup(true, 0.1f);
+
+    public void HideDimming()
+    {
+        Transform.SetAsFirstSibling();
+        SetActiveCanvasGroup(false, 0);
+    }
+
+    public void OnPressedDimming() => PopupManager.Instance.PopHidePopup();
+
+    public void OnPointerClick(PointerEventData e) => OnPressedDimming();
+}

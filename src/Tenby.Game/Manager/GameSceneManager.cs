@@ -1,0 +1,77 @@
+using System.Collections;
+using Tenby.Engine;
+
+namespace Tenby.Game;
+
+/// <summary>Switches between the screens: the old one dismisses, the background follows, the new one shows.</summary>
+public sealed class GameSceneManager : Singleton<GameSceneManager>
+{
+    /// <summary>The screens by type, in authored order.</summary>
+    public readonly Dictionary<SceneType, SceneBase> sceneDic = new();
+    public BackGroundManager? bgManager;
+    public bool isTransition;
+
+    public SceneType currSceneType { get; private set; } = SceneType.None;
+
+    public void InitSceneManager()
+    {
+        isTransition = false;
+        currSceneType = SceneType.None;
+        float match = GameUtil.GetScaleMatch();
+        foreach (var scene in sceneDic.Values)
+        {
+            scene.PreInit();
+            var scaler = scene.GetComponentInParent<CanvasScaler>();
+            if (scaler != null) scaler.MatchWidthOrHeight = match;
+        }
+    }
+
+    /// <summary>Starts a change to the given screen; ignored during a change and for the current screen.</summary>
+    public void ChangeScene(SceneType newSceneType)
+    {
+        if (isTransition || newSceneType == currSceneType) return;
+        if (!sceneDic.ContainsKey(newSceneType))
+        {
+            Log.Error("ChangeScene: no screen for " + newSceneType);
+            return;
+        }
+        if (currSceneType == SceneType.None) StartCoroutine(ShowFirstScene(newSceneType));
+        else StartCoroutine(ChangeSceneRoutine(newSceneType));
+    }
+
+    public SceneBase? GetCurrScene() => sceneDic.TryGetValue(currSceneType, out var scene) ? scene : null;
+
+    private IEnumerator ShowFirstScene(SceneType newSceneType)
+    {
+        isTransition = true;
+        bgManager?.UpdateBG(newSceneType);
+        currSceneType = newSceneType;
+        var scene = sceneDic[newSceneType];
+        yield return scene.ShowWill();
+        scene.ShowDone();
+        isTransition = false;
+        Log.Info("ChangeScene " + newSceneType);
+    }
+
+    private IEnumerator ChangeSceneRoutine(SceneType newSceneType)
+    {
+        isTransition = true;
+        var curr = sceneDic[currSceneType];
+        var next = sceneDic[newSceneType];
+
+        yield return curr.DimissWill();
+
+        bgManager?.UpdateBG(newSceneType);
+        curr.DismissDone();
+        currSceneType = newSceneType;
+
+        var backKey = BackKeyManager.Instance;
+        backKey.isEnable = false;
+        yield return next.ShowWill();
+        backKey.isEnable = true;
+
+        next.ShowDone();
+        isTransition = false;
+        Log.Info("ChangeScene " + newSceneType);
+    }
+}

@@ -1,0 +1,27 @@
+using Tenby.Engine;
+
+namespace Tenby.Game;
+
+/// <summary>The title screen: the hub between games.</summary>
+public sealed class TitleScene : SceneBase
+{
+    public ButtonBase? playButton;
+    /// <summary>Shown when progress cannot be kept on this machine.</summary>
+    public Text? storageNotice;
+
+    public override void PreInit()
+    {
+        base.PreInit();
+        if (storageNotice != null)
+        {
+            var warning = World.StorageWarning;
+            storageNotice.Value = warning ?? "";
+            storageNotice.GameObject.SetActive(!string.IsNullOrEmpty(warning));
+        }
+    }
+
+    public void OnPressedPlayButton() => GameSceneManager.Instance.ChangeScene(SceneType.InGameScene);
+
+    /// <summary>The back key on the title screen quits the game.</summary>
+    public override void OnPressedBackKey() => World.App.Quit();
+}

@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Tenby.Game;
+
+/// <summary>Nudges an edge-anchored element clear of the notch and the home bar of one tall phone screen.</summary>
+public sealed class SafeAreaSetter : NuvObject
+{
+    private const float Offset = 140f;
+
+    public bool isTopStretch;
+    public bool isBottomStretch;
+
+    protected override void Awake()
+    {
+        if (!GameUtil.IsIphoneX()) return;
+        if (isTopStretch) Transform.AnchoredPosition -= new Vector2(0, Offset);
+        else if (isBottomStretch) Transform.AnchoredPosition += new Vector2(0, Offset);
+    }
+}
