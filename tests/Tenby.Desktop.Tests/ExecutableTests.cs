@@ -32,6 +32,24 @@ public sealed class ExecutableTests(DesktopFixture fixture)
             Assert.Contains(option, text);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(":250")]
+    public void Without_a_display_the_program_says_so_and_exits_1(string display)
+    {
+        using var game = ChildProcess.Start("dotnet",
+            new[] { Path.Combine(AppContext.BaseDirectory, "tenby.dll"), "--frames", "5", "--data-dir", fixture.NewTempDir("d") },
+            info =>
+            {
+                fixture.Apply(info);
+                if (display.Length == 0) info.Environment.Remove("DISPLAY");
+                else info.Environment["DISPLAY"] = display;
+            });
+        Assert.True(game.WaitForExit(Quick), game.Transcript());
+        Assert.Equal(1, game.ExitCode);
+        Assert.Contains(game.ErrorLines, l => l.StartsWith("tenby: cannot open a window", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Saves_go_to_the_data_folder_given()
     {
