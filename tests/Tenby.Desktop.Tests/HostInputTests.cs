@@ -63,6 +63,116 @@ public sealed class HostInputTests(DesktopFixture fixture)
             "samples out of order: " + string.Join(", ", recorder));
     }
 
+    [Fact]
+    public void Losing_focus_pauses_the_game_and_getting_it_back_resumes_it()
+    {
+        const string title = "TenbyPauseTest";
+        var pauses = new List<bool>();
+        var done = false;
+        Exception? driverFault = null;
+        ChildProcess? other = null;
+
+        var driver = new Thread(() =>
+        {
+            try
+            {
+                var wid = Xdo.WindowOf(title);
+                Xdo.Run("windowfocus", "--sync", wid);
+                Thread.Sleep(300);
+                // a second window (another copy of the game) takes the focus away
+                other = ChildProcess.StartGame(fixture, "--frames", "900", "--data-dir", fixture.NewTempDir("other"));
+                var otherId = Xdo.WindowOf("Tenby");
+                Xdo.Run("windowfocus", "--sync", otherId);
+                Thread.Sleep(400);
+                Xdo.Run("windowfocus", "--sync", wid);
+                Thread.Sleep(400);
+            }
+            catch (Exception e) { driverFault = e; }
+            finally { done = true; }
+        });
+
+        var options = new DesktopHostOptions { Title = title, Frames = 900, DataDir = fixture.NewTempDir("pause") };
+        driver.Start();
+        int code;
+        try
+        {
+            code = DesktopHost.Run(options, w =>
+            {
+                var go = new GameObject(w, "Watcher");
+                go.AddComponent<PauseWatcher>().Bind(pauses, () => done);
+            });
+            driver.Join(ToolTime);
+        }
+        finally { other?.Dispose(); }
+
+        Assert.Null(driverFault);
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { true, false }, pauses);
+    }
+
+    [Fact]
+    public void F11_fills_the_screen_and_gives_the_window_back()
+    {
+        const string title = "TenbyFullscreenTest";
+        var sizes = new List<(int W, int H)>();
+        Exception? driverFault = null;
+        var driver = new Thread(() =>
+        {
+            try
+            {
+                var wid = Xdo.WindowOf(title);
+                Thread.Sleep(200);
+                Xdo.Run("key", "--window", wid, "F11");
+                Thread.Sleep(500);
+                Xdo.Run("key", "--window", wid, "F11");
+                Thread.Sleep(500);
+                Xdo.Run("key", "--window", wid, "Escape");
+            }
+            catch (Exception e) { driverFault = e; }
+        });
+
+        var options = new DesktopHostOptions
+        {
+            Title = title, Frames = 900, DataDir = fixture.NewTempDir("full"),
+            AfterFrame = (w, _) =>
+            {
+                var size = (w.Screen.Width, w.Screen.Height);
+                if (sizes.Count == 0 || sizes[^1] != size) sizes.Add(size);
+            },
+        };
+        driver.Start();
+        int code = DesktopHost.Run(options, w => new GameObject(w, "Quitter").AddComponent<QuitOnEscape>());
+        driver.Join(ToolTime);
+
+        Assert.Null(driverFault);
+        Assert.Equal(0, code);
+        // the display is 1280 x 1024: the canvas fills its height
+        Assert.Equal(new[] { (540, 960), (576, 1024), (540, 960) }, sizes);
+    }
+
+    private sealed class PauseWatcher : Behaviour
+    {
+        private List<bool> _pauses = null!;
+        private Func<bool> _done = null!;
+
+        public void Bind(List<bool> pauses, Func<bool> done) { _pauses = pauses; _done = done; }
+
+        protected override void OnApplicationPause(bool pauseStatus) => _pauses.Add(pauseStatus);
+
+        protected override void Update()
+        {
+            if (_done()) World.App.Quit();
+        }
+    }
+
+    private sealed class QuitOnEscape : Behaviour
+    {
+        protected override void Update()
+        {
+            if (World.Input.GetKeyDown(Key.Escape)) World.App.Quit();
+        }
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) <= 3f, $"expected near {expected}, got {actual}");
 
