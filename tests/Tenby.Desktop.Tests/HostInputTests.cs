@@ -111,7 +111,7 @@ public sealed class HostInputTests(DesktopFixture fixture)
     }
 
     [Fact]
-    public void F11_fills_the_screen_and_gives_the_window_back()
+    public void Escape_goes_to_the_game_F11_fills_the_screen_and_resizing_keeps_the_canvas_whole()
     {
         const string title = "TenbyFullscreenTest";
         var sizes = new List<(int W, int H)>();
@@ -122,9 +122,13 @@ public sealed class HostInputTests(DesktopFixture fixture)
             {
                 var wid = Xdo.WindowOf(title);
                 Thread.Sleep(200);
+                Xdo.Run("key", "--window", wid, "Escape");   // the game's back key, not the window's end
+                Thread.Sleep(300);
                 Xdo.Run("key", "--window", wid, "F11");
                 Thread.Sleep(500);
                 Xdo.Run("key", "--window", wid, "F11");
+                Thread.Sleep(500);
+                Xdo.Run("windowsize", wid, "400", "1000");
                 Thread.Sleep(500);
                 Xdo.Run("key", "--window", wid, "Escape");
             }
@@ -146,8 +150,8 @@ public sealed class HostInputTests(DesktopFixture fixture)
 
         Assert.Null(driverFault);
         Assert.Equal(0, code);
-        // the display is 1280 x 1024: the canvas fills its height
-        Assert.Equal(new[] { (540, 960), (576, 1024), (540, 960) }, sizes);
+        // the display is 1280 x 1024: the canvas fills its height; a narrow window fits its width
+        Assert.Equal(new[] { (540, 960), (576, 1024), (540, 960), (400, 711) }, sizes);
     }
 
     private sealed class PauseWatcher : Behaviour
@@ -165,12 +169,50 @@ public sealed class HostInputTests(DesktopFixture fixture)
         }
     }
 
+    /// <summary>Quits on the second Escape.</summary>
     private sealed class QuitOnEscape : Behaviour
     {
+        private int _seen;
+
         protected override void Update()
         {
-            if (World.Input.GetKeyDown(Key.Escape)) World.App.Quit();
+            if (World.Input.GetKeyDown(Key.Escape) && ++_seen == 2) World.App.Quit();
         }
+    }
+
+    [Fact]
+    public void Closing_the_window_quits_the_game_cleanly()
+    {
+        const string title = "TenbyCloseTest";
+        var events = new List<string>();
+        Exception? driverFault = null;
+        var driver = new Thread(() =>
+        {
+            try
+            {
+                var wid = Xdo.WindowOf(title);
+                Thread.Sleep(300);
+                WindowManagerMessages.Close(wid);
+            }
+            catch (Exception e) { driverFault = e; }
+        });
+
+        var options = new DesktopHostOptions { Title = title, Frames = 900, DataDir = fixture.NewTempDir("close") };
+        driver.Start();
+        int code = DesktopHost.Run(options, w => new GameObject(w, "Ears").AddComponent<QuitListener>().Bind(events));
+        driver.Join(ToolTime);
+
+        Assert.Null(driverFault);
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { "quit", "destroyed" }, events);
+    }
+
+    private sealed class QuitListener : Behaviour
+    {
+        private List<string> _events = null!;
+        public QuitListener Bind(List<string> events) { _events = events; return this; }
+        protected override void OnApplicationQuit() => _events.Add("quit");
+        protected override void OnDestroy() => _events.Add("destroyed");
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
