@@ -2,6 +2,7 @@ using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
 using Tenby.Game.Content.Board;
+using Tenby.Game.Content.Goods;
 using Tenby.Game.Content.Pieces;
 
 namespace Tenby.Game.Content.InGame;
@@ -49,6 +50,7 @@ public static class InGameSceneBuilder
         top.SizeDelta = new Vector2(0, TopAreaHeight);
         top.AnchoredPosition = Vector2.Zero;
         controller.topAreaTrs = top;
+        scene.coinArea = GoodsAreaBuilder.BuildCoinArea(root, new Vector2(900, 1840));
         var score = top.GameObject.AddComponent<ScoreArea>();
         controller.topArea = score;
 
