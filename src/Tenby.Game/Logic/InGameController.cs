@@ -101,6 +101,7 @@ public sealed partial class InGameController : Singleton<InGameController>, IBoa
         goodsToast?.PreInit();
         congText?.PreInit();
         PopupManager.Instance.shapeGene = this;
+        PreInitCharacter();
 
         currUnlockShapeList = new List<int>();
         shapeDatas = SdbInstance<ShapeArray>.Get()?.shapes ?? Array.Empty<ShapeData>();

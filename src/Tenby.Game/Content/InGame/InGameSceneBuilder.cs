@@ -30,7 +30,6 @@ public static class InGameSceneBuilder
         var controller = root.GameObject.AddComponent<InGameController>();
         scene.ingameController = controller;
         controller.canvas = canvas;
-        scene.coinArea = GoodsAreaBuilder.BuildCoinArea(root, new Vector2(900, 1840));
 
         // the board first, so the score area and the slots draw over a piece sliding past
         var boardArea = UiKit.Rect(root, "BoardArea", BoardCenter, new Vector2(980, 980));
@@ -52,6 +51,7 @@ public static class InGameSceneBuilder
         top.SizeDelta = new Vector2(0, TopAreaHeight);
         top.AnchoredPosition = Vector2.Zero;
         controller.topAreaTrs = top;
+        scene.coinArea = GoodsAreaBuilder.BuildCoinArea(root, new Vector2(900, 1840));
         var score = top.GameObject.AddComponent<ScoreArea>();
         controller.topArea = score;
 

@@ -10,7 +10,7 @@ namespace Tenby.Game;
 /// weighted draw that keeps the "overlap" kinds to one per deal and out of two deals in a row; builds pieces from
 /// pooled blocks; keeps the list of kinds that could still land; refills one slot for the change item.
 /// </summary>
-public partial class ShapeGenerator : NuvObject, IShapeLandingSource
+public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDragCanceller
 {
     /// <summary>Passed as a shape id: draw a kind at random.</summary>
     public const int RandomShapeID = 999;
