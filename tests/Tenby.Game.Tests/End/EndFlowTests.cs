@@ -22,7 +22,7 @@ public class EndFlowTests
     }
 
     /// <summary>One placement of the single block leaves two 3 x 3 squares that fit nowhere.</summary>
-    private static GameSituation DeadEnd(bool counted = false, bool answered = false, string[]? board = null)
+    internal static GameSituation DeadEnd(bool counted = false, bool answered = false, string[]? board = null)
     {
         var s = InGamePlay.Situation(board ?? Striped(),
             InGamePlay.Piece(0, "#"), InGamePlay.Piece(10, "###", "###", "###"), InGamePlay.Piece(10, "###", "###", "###"));
@@ -319,4 +319,133 @@ public class EndFlowTests
 internal static class InGamePlayExtensions
 {
     public static World World(this InGamePlay p) => p.Game.World;
+}
+
+/// <summary>Presses that arrive while a popup enters, celebrates or leaves.</summary>
+public class EndPressTests
+{
+    private static GameSituation Counted() => EndFlowTests.DeadEnd(counted: true);
+
+    [Fact]
+    public void Hammering_the_offer_during_its_entrance_and_exit_charges_once_and_revives_once()
+    {
+        using var p = InGamePlay.Start(Counted(), profile: u => u.coin.val = 1000);
+        var popups = p.Popups;
+        p.DragTo(p.Piece(0), 0, 0);
+        Assert.True(p.Game.AdvanceUntil(() => popups.popupStack.Contains(PopupType.GameOverAdPopup), 6f));
+        var coinButton = TestGame.CenterOf(p.Game.Get("GameOverAdPopup").Transform.Find("Panel/CoinButton")!.GameObject);
+        var close = TestGame.CenterOf(p.Game.Get("GameOverAdPopup").Transform.Find("Panel/CloseButton")!.GameObject);
+        var offer = (GameOverAdPopup)popups.GetPopup(PopupType.GameOverAdPopup)!;
+        int revives = 0;
+        var holes = p.Board.holeAnimationList;
+        // the entrance: nothing answers yet
+        while (!offer.isShown)
+        {
+            offer.OnPressedCoinButton();
+            offer.OnPressedGameOverClose();
+            offer.OnPressedBackKey();
+            p.Game.Frame();
+        }
+        Assert.Equal(1000, p.User.coin.val);
+        Assert.False(p.Data.isReviveRespone);
+
+        // shown: the first press answers, the rest of the burst does nothing
+        for (int i = 0; i < 6; i++)
+        {
+            p.Game.Tap(coinButton);
+            p.Game.Tap(close);
+            offer.OnPressedCoinButton();
+            offer.OnPressedBackKey();
+            if (p.Board.isBoardAnimating && revives == 0) revives = 1;
+        }
+        p.WaitPopups();
+        p.Game.Advance(3f);
+        Assert.Equal(800, p.User.coin.val);
+        Assert.Equal(1, revives);
+        Assert.Equal(GameEndState.None, p.Data.gameEndState);
+        Assert.Empty(popups.popupStack);
+        Assert.Equal(25, holes.Count);
+        Assert.True(p.Piece(1).isCanDrag);
+        Assert.DoesNotContain(PopupType.GameOverPopup, popups.popupQueue);
+    }
+
+    [Fact]
+    public void The_final_popup_counts_up_celebrates_a_new_best_and_ignores_presses_until_the_crown_has_landed()
+    {
+        using var p = InGamePlay.Start(Counted(), profile: u => u.highScore.val = 0);
+        p.Data.Score = 1234;
+        p.DragTo(p.Piece(0), 0, 0);
+        Assert.True(p.Game.AdvanceUntil(() => p.Popups.popupStack.Contains(PopupType.GameOverAdPopup), 6f));
+        p.WaitPopups();
+        p.Game.Tap(TestGame.CenterOf(p.Game.Get("GameOverAdPopup").Transform.Find("Panel/CloseButton")!.GameObject));
+        Assert.True(p.Game.AdvanceUntil(() => p.Popups.popupStack.Contains(PopupType.GameOverPopup), 3f));
+
+        var final = (GameOverPopup)p.Popups.GetPopup(PopupType.GameOverPopup)!;
+        var score = p.Game.Get("Score").GetComponent<Text>()!;
+        var reset = TestGame.CenterOf(p.Game.Get("GameOverPopup").Transform.Find("Panel/ResetButton")!.GameObject);
+        Assert.True(final.isBestScoreMode);
+        Assert.Equal("NEW HIGH SCORE", p.Game.Get("ScoreName").GetComponent<Text>()!.Value);
+        Assert.True(p.Game.Get("Crown").ActiveSelf);
+        Assert.Contains(p.Game.Played, s => s.EndsWith("ScoreText"));
+
+        var seen = new List<int>();
+        // a real tap and the back key early in the entrance
+        p.Game.Tap(reset);
+        p.Game.PressBack();
+        Assert.False(final.isShown);
+        int frames = 0;
+        while (!final.isShown && frames++ < 200)
+        {
+            final.OnPressedGameOverPopup("Reset");
+            final.OnPressedGameOverPopup("GoHome");
+            final.OnPressedBackKey();
+            seen.Add(final.CurrScore);
+            p.Game.Frame();
+        }
+        Assert.True(final.isShown);
+        // the celebration outlasts the base entrance of 0.3 s
+        Assert.True(frames > 25, "shown after " + frames + " frames");
+        Assert.Equal(SceneType.InGameScene, GameSceneManager.Instance.currSceneType);
+        Assert.True(p.Popups.popupStack.Contains(PopupType.GameOverPopup));
+        Assert.Contains(p.Game.Played, s => s.EndsWith("GameOverHighScore"));
+        // the count climbs in steps and ends on the score
+        Assert.True(seen.Distinct().Count() > 3);
+        Assert.Equal(seen.OrderBy(v => v), seen);
+        p.Game.Advance(0.5f);
+        // 1234 and the placed block's point
+        Assert.Equal("1235", score.Value);
+        Assert.Equal(1235, p.User.highScore.val);
+
+        // now one press starts a new game
+        p.Game.Tap(reset);
+        p.WaitPopups();
+        p.Game.Advance(1.5f);
+        Assert.Empty(p.Popups.popupStack);
+        Assert.Equal(GameEndState.None, p.Data.gameEndState);
+        Assert.False(p.Data.isReviveRespone);
+        Assert.Equal(0, p.Data.Score);
+    }
+
+    [Fact]
+    public void Without_a_new_best_the_final_popup_says_score_and_the_back_key_goes_home_with_a_fresh_situation()
+    {
+        using var p = InGamePlay.Start(Counted(), profile: u => u.highScore.val = 99999);
+        p.Data.Score = 50;
+        p.DragTo(p.Piece(0), 0, 0);
+        Assert.True(p.Game.AdvanceUntil(() => p.Popups.popupStack.Contains(PopupType.GameOverAdPopup), 6f));
+        p.WaitPopups();
+        p.Game.PressBack();
+        Assert.True(p.Game.AdvanceUntil(() => p.Popups.popupStack.Contains(PopupType.GameOverPopup), 3f));
+        p.WaitPopups();
+        var final = (GameOverPopup)p.Popups.GetPopup(PopupType.GameOverPopup)!;
+        Assert.False(final.isBestScoreMode);
+        Assert.Equal("SCORE", p.Game.Get("ScoreName").GetComponent<Text>()!.Value);
+        Assert.False(p.Game.Get("Crown").ActiveSelf);
+        p.Game.PressBack();
+        Assert.True(p.Game.WaitForScene(SceneType.TitleScene));
+        var stored = p.Stored();
+        Assert.Equal(GameEndState.None, stored.saveInGameData.gameEndState);
+        Assert.Equal(0, stored.saveInGameData.currScore);
+        Assert.Equal(99999, p.User.highScore.val);
+    }
 }

@@ -44,7 +44,7 @@ public class PopupManagerTests
         using var game = Start(p);
         Assert.Equal(0f, p.pause.group.Alpha);
         Assert.False(p.pause.isShown);
-        Assert.Equal(6, game.World.FindObjectsOfType<Dimming>().Count);
+        Assert.Equal(7, game.World.FindObjectsOfType<Dimming>().Count);
         Assert.Same(p.shop, Mgr.GetPopup(PopupType.ShopLackPopup));
         Assert.Null(Mgr.GetPopup(PopupType.DailyRewardPopup));
     }
