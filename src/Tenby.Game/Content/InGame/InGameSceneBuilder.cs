@@ -19,8 +19,8 @@ public static class InGameSceneBuilder
     public const float BottomAreaHeight = 600;
     /// <summary>Height of the slots' centre above the bottom edge.</summary>
     public const float SlotY = 380;
-    public static readonly Vector2 PauseButtonCenter = new(100, 150);
-    public static readonly Vector2 PauseButtonSize = new(130, 130);
+    public static readonly Vector2 PauseButtonCenter = new(85, 195);
+    public static readonly Vector2 PauseButtonSize = new(120, 120);
 
     public static InGameScene Build(Transform canvas, Transform templates)
     {
@@ -55,15 +55,17 @@ public static class InGameSceneBuilder
         var score = top.GameObject.AddComponent<ScoreArea>();
         controller.topArea = score;
 
-        var bestLabel = UiKit.Rect(top, "BestLabel", new Vector2(540, 225), new Vector2(400, 50));
-        UiKit.Label(bestLabel, "BEST", 34, InGameArt.BestColor);
-        score.bestScoreText = UiKit.Label(UiKit.Rect(top, "BestScore", new Vector2(540, 180), new Vector2(400, 50)), "0", 40,
-            InGameArt.BestColor);
-        score.currScoreText = UiKit.Label(UiKit.Rect(top, "CurrScore", new Vector2(540, 85), new Vector2(600, 120)), "0", 100,
+        // the character stands at the top centre: the scores sit to its left, the coins and gained points to its right
+        var bestLabel = UiKit.Rect(top, "BestLabel", new Vector2(235, 218), new Vector2(130, 50));
+        UiKit.Label(bestLabel, "BEST", 34, InGameArt.BestColor, TextAnchor.MiddleLeft);
+        score.bestScoreText = UiKit.Label(UiKit.Rect(top, "BestScore", new Vector2(365, 218), new Vector2(160, 50)), "0", 38,
+            InGameArt.BestColor, TextAnchor.MiddleLeft);
+        score.currScoreText = UiKit.Label(UiKit.Rect(top, "CurrScore", new Vector2(250, 95), new Vector2(420, 110)), "0", 96,
             InGameArt.ScoreColor);
         score.currScoreText.OutlineColor = InGameArt.Outline;
-        score.addingText = UiKit.Label(UiKit.Rect(top, "AddingScore", new Vector2(800, 95), new Vector2(260, 70)), "", 56,
+        score.addingText = UiKit.Label(UiKit.Rect(top, "AddingScore", new Vector2(880, 80), new Vector2(300, 70)), "", 60,
             InGameArt.AddingColor);
+        score.addingText.OutlineColor = InGameArt.Outline;
 
         var pause = UiKit.Button(top, "PauseButton", PauseButtonCenter, PauseButtonSize, InGameArt.Pause, "", 10,
             scene.OnPressedBackKey);
