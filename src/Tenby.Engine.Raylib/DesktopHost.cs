@@ -46,7 +46,14 @@ public sealed class DesktopHost
 
     private int RunLoop(Action<World> boot)
     {
-        RL.SetTraceLogLevel(Log.Enabled ? TraceLogLevel.Warning : TraceLogLevel.None);
+        // raylib reports on standard output in its own words; the game logs what matters itself
+        RL.SetTraceLogLevel(TraceLogLevel.None);
+        var problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"tenby: cannot open a window: {problem}");
+            return ExitFailed;
+        }
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
         if (!RL.IsWindowReady())

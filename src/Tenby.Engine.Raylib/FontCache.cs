@@ -72,6 +72,7 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
     private const int AtlasSize = 96;
 
     private readonly Dictionary<string, LoadedFont> _byPath = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly Func<string> _assetsRoot;
     private LoadedFont? _fallback;
     private int[]? _codepoints;
@@ -102,8 +103,10 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         string full;
         try { full = Path.IsPathRooted(path) ? path : Path.Combine(_assetsRoot(), path); }
         catch (ArgumentException) { return null; }
+        if (_failed.Contains(full)) return null;
         if (!File.Exists(full))
         {
+            _failed.Add(full);
             Log.Warning($"font file not found: {path}");
             return null;
         }
@@ -112,6 +115,7 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         // raylib hands back its built-in font when a file cannot be read
         if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
         {
+            _failed.Add(full);
             Log.Warning($"font file could not be read: {path}");
             return null;
         }

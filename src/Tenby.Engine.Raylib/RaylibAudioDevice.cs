@@ -40,11 +40,28 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the default output; when there is none the game plays silently (one log line says so).</summary>
     public static IAudioDevice Open()
     {
+        QuietAlsa();
         RL.InitAudioDevice();
         if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
         Log.Warning("no audio device could be opened; playing without sound");
         return new SilentAudioDevice();
     }
+
+    // ALSA prints its own complaints to standard error when there is no card; our one log line says it all.
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&IgnoreAlsaError); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    // The handler is variadic in C; the fixed arguments come first, so a handler that reads none of the rest is safe.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int error, sbyte* format) { }
 
     public int Play(AudioClip clip, bool loop, float volume)
     {

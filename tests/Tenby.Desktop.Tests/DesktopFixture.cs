@@ -93,6 +93,11 @@ public sealed class DesktopFixture : IDisposable
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int NativeSetEnv(string name, string value, int overwrite);
 
+    private const int SigTerm = 15;
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int NativeKill(int pid, int signal);
+
     private static void SetNative(string name, string value)
     {
         Environment.SetEnvironmentVariable(name, value);
@@ -103,7 +108,12 @@ public sealed class DesktopFixture : IDisposable
     {
         if (_xvfb != null)
         {
-            try { if (!_xvfb.HasExited) { _xvfb.Kill(); _xvfb.WaitForExit(5000); } }
+            // a terminated X server removes its socket and lock file; a killed one leaves them behind
+            try
+            {
+                if (!_xvfb.HasExited) NativeKill(_xvfb.Id, SigTerm);
+                if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
+            }
             catch (InvalidOperationException) { }
             _xvfb.Dispose();
         }

@@ -12,7 +12,8 @@ public sealed class AdManager : Singleton<AdManager>
 {
     /// <summary>Runs the service's integration check and debug output at start-up.</summary>
     public bool isDebug;
-    public AdListener adListener = new(null);
+    /// <summary>Made with the manager, so widgets may subscribe at any time; start-up gives it its settings.</summary>
+    public readonly AdListener adListener = new(null);
     /// <summary>A video is on screen, from the accepted request until the service reports it closed.</summary>
     public bool isRewardVideoShown;
     /// <summary>The video now or last shown has been rewarded.</summary>
@@ -32,7 +33,7 @@ public sealed class AdManager : Singleton<AdManager>
     public void InitAdManager()
     {
         if (isInit) return;
-        adListener = new AdListener(SdbInstance<CommonSetting>.Get());
+        adListener.commonSetting = SdbInstance<CommonSetting>.Get();
 
         var settings = World.Resources.Load<AdsSettings>(AdsSettings.ResourcePath)
             ?? AdsSettings.LoadFile(World.Resources.AssetsRoot);

@@ -13,7 +13,6 @@ public sealed class RewardedVideoScreen : Behaviour
 
     public CanvasGroup? group;
     public Text? countdownText;
-    public Text? placementText;
     public Image? progressFill;
     public Button? closeButton;
     /// <summary>Pieces that turn and bob while the video plays.</summary>
@@ -35,12 +34,11 @@ public sealed class RewardedVideoScreen : Behaviour
         SetVisible(false);
     }
 
-    public void ShowVideo(RewardedVideoSdk sdk, string placementName, float seconds)
+    public void ShowVideo(RewardedVideoSdk sdk, float seconds)
     {
         _sdk = sdk;
         _playTime = 0;
         _shownSeconds = -1;
-        if (placementText != null) placementText.Value = placementName;
         Transform.SetAsLastSibling();
         SetRemaining(seconds, 0);
         SetVisible(true);

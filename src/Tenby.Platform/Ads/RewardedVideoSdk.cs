@@ -114,7 +114,7 @@ public sealed class RewardedVideoSdk : IFrameSystem
         _showing = new RewardedPlacementInfo(placementName);
         _shownFrame = _world.Clock.FrameCount;
         Remaining = Settings.VideoSeconds;
-        Screen?.ShowVideo(this, placementName, Remaining);
+        Screen?.ShowVideo(this, Remaining);
         Debug("showing " + placementName);
         // the video is used up; the next one loads after this one closes
         SetAvailable(false);

@@ -10,7 +10,7 @@ namespace Tenby.Game.Tests.Pieces;
 
 /// <summary>
 /// A small in-game scene in the headless host: one canvas with the board and the three slots, the pointer events
-/// and the tweens, with the play data reset. Helpers drag pieces onto cells and read the board.
+/// and the tweens, with the play data reset. Its methods drag pieces onto cells and read the board.
 /// </summary>
 public sealed class PieceScene : IDisposable
 {
@@ -121,6 +121,10 @@ public sealed class PieceScene : IDisposable
 
     /// <summary>Lets the pieces finish sliding into their slots.</summary>
     public void Settle() => Host.Advance(0.5f);
+
+    /// <summary>Runs until no board animation plays and every broken block is back in the pool.</summary>
+    public bool AdvanceUntilQuiet(float maxSeconds = 5f) =>
+        Host.AdvanceUntil(() => !Board.isBoardAnimating && Board.endAniBlock.Count == 0, maxSeconds);
 
     public Shape Piece(int slot) => Gen.shapeList[slot];
 

@@ -31,6 +31,7 @@ public static class AdVideoBuilder
     public static RewardedVideoScreen Build(World world)
     {
         var canvas = UiKit.Canvas(world, "RewardedVideoCanvas", SortingOrder);
+        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = GameUtil.GetScaleMatch();
         var root = UiKit.Fill(canvas, "RewardedVideo");
         var group = root.GameObject.AddComponent<CanvasGroup>();
         var screen = root.GameObject.AddComponent<RewardedVideoScreen>();
@@ -49,8 +50,8 @@ public static class AdVideoBuilder
             movers[i] = block;
         }
         screen.movers = movers;
-        var placement = UiKit.Rect(stageTrs, "Placement", new Vector2(490, 110), new Vector2(900, 60));
-        screen.placementText = UiKit.Label(placement, "", 34, new Color(1, 1, 1, 0.6f));
+        UiKit.Label(UiKit.Rect(stageTrs, "Caption", new Vector2(490, 110), new Vector2(900, 60)), "ADVERTISEMENT", 34,
+            new Color(1, 1, 1, 0.6f));
 
         var timer = UiKit.Rect(root, "Countdown", new Vector2(120, 1790), new Vector2(140, 140));
         UiKit.Image(timer, circle.Value, Color.White);

@@ -19,7 +19,8 @@ public sealed class AdListener
     /// <summary>A video closed without its reward.</summary>
     public Action OnNotCompletedContinueReward = static () => { };
 
-    public readonly CommonSetting? commonSetting;
+    /// <summary>The economy settings; the ad manager fills them in at start-up.</summary>
+    public CommonSetting? commonSetting;
 
     public AdListener(CommonSetting? setting) => commonSetting = setting;
 

@@ -10,7 +10,7 @@ namespace Tenby.Game;
 /// weighted draw that keeps the "overlap" kinds to one per deal and out of two deals in a row; builds pieces from
 /// pooled blocks; keeps the list of kinds that could still land; refills one slot for the change item.
 /// </summary>
-public partial class ShapeGenerator : NuvObject, IShapeLandingSource
+public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDragCanceller
 {
     /// <summary>Passed as a shape id: draw a kind at random.</summary>
     public const int RandomShapeID = 999;
@@ -84,6 +84,7 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource
     public void InitShapeGenerator(SaveShapeData[]? saveShape, List<int>? blockIgnoreList)
     {
         _blockIgnoreList = blockIgnoreList ?? new List<int>();
+        CleanIgnoreList(_blockIgnoreList);
         SetCanUseShapeList(InGameData.Instance.BreakLineCount);
         UpdateCanLandShapeData();
         if (isInit) return;
@@ -99,13 +100,34 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource
         ReloadBlocks();
     }
 
-    // A saved piece must have a layout with at least one block; anything else is dropped.
+    // A saved piece must be one a deal could have made; anything else is dropped.
     private static bool IsRestorable(SaveShapeData? save)
     {
-        if (save?.blockArr == null || save.blockArr.GetLength(0) == 0 || save.blockArr.GetLength(1) == 0) return false;
-        if (save.FilledCount() > 0) return true;
-        Log.Warning("saved piece " + save.shapeID + " has no block; dropped");
+        if (SaveRepair.IsUsableShape(save)) return true;
+        Log.Warning("a saved piece cannot be rebuilt; dropped");
         return false;
+    }
+
+    // The saved list holds the overlap kinds of one deal. Other ids, repeats or a list longer than a deal come
+    // from damaged text and could stall the draw; they are dropped in place, since the saved game keeps this list.
+    private void CleanIgnoreList(List<int> list)
+    {
+        var overlap = gameSetting?.ignoreOverlapIDs ?? Array.Empty<int>();
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            int id = list[i];
+            if (Array.IndexOf(overlap, id) < 0) continue;
+            bool repeat = false;
+            for (int j = 0; j < kept && !repeat; j++) repeat = list[j] == id;
+            if (!repeat) list[kept++] = id;
+        }
+        if (kept < list.Count)
+        {
+            Log.Warning("saved ignore list: dropped " + (list.Count - kept) + " entries");
+            list.RemoveRange(kept, list.Count - kept);
+        }
+        if (list.Count > blockCount) list.RemoveRange(blockCount, list.Count - blockCount);
     }
 
     /// <summary>The tutorial's pieces in their authored orientation; slots without an id stay empty.</summary>
