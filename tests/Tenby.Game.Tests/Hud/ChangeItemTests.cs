@@ -219,7 +219,7 @@ public class ChangeItemTests
         s.PressItem();
         Assert.False(s.Gen.IsUsingItem());
         Assert.Equal(500 - Cost, HudScene.User.coin.val);
-        Assert.Empty(s.Game.Errors);
+        Assert.True(s.Item.curEnable);
     }
 
     [Fact]
