@@ -60,6 +60,30 @@ public static class HudBuilder
         };
     }
 
+    /// <summary>
+    /// Puts the widgets on the in-game screen built for the controller: they take over the plain score area, its
+    /// buttons and toasts (left hidden), and the controller drives them. Call before the screen is prepared.
+    /// </summary>
+    public static HudParts? Attach(InGameController controller, Transform root)
+    {
+        if (controller.gameBoard == null || controller.shapeGenerator == null) return null;
+        var plainTop = controller.topAreaTrs;
+        var plainCong = controller.congText as Component;
+        var plainGoods = controller.goodsToast as Component;
+        var hud = Build(root, controller.gameBoard, controller.shapeGenerator);
+        plainTop?.GameObject.SetActive(false);
+        plainCong?.GameObject.SetActive(false);
+        plainGoods?.GameObject.SetActive(false);
+        controller.topAreaTrs = hud.topArea.Transform;
+        controller.bottomAreaTrs = hud.bottomArea.Transform;
+        controller.topArea = hud.topArea;
+        controller.bottomArea = hud.bottomArea;
+        controller.congText = hud.congText;
+        controller.goodsToast = hud.goodsToast;
+        controller.buttonController = hud.buttonController;
+        return hud;
+    }
+
     private static Transform Anchored(Transform parent, string name, float anchorY, float height)
     {
         var t = new GameObject(parent.World, name, parent).Transform;

@@ -4,7 +4,7 @@ using Tenby.Engine;
 namespace Tenby.Game;
 
 /// <summary>Below the board: the three shape slots and the item button, with its information toast.</summary>
-public sealed class BottomArea : NuvObject
+public sealed class BottomArea : NuvObject, IInGameBottomArea
 {
     // authored
     public ShapeGenerator? shapeGenerator;

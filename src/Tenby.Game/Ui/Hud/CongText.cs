@@ -5,7 +5,7 @@ using Tenby.Engine;
 namespace Tenby.Game;
 
 /// <summary>The congratulation picture that pops over the board after a notable clear.</summary>
-public sealed class CongText : NuvObject
+public sealed class CongText : NuvObject, ICongTextView
 {
     private static readonly Vector3 Punch = new(0.2f, 0.2f, 0.2f);
     private static readonly Vector3 Rest = new(0.9f, 0.9f, 0.9f);

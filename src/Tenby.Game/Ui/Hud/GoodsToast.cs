@@ -11,7 +11,7 @@ public enum GoodsType
 }
 
 /// <summary>The "+N" star toast that rises over the board when a clear earns stars.</summary>
-public sealed class GoodsToast : CanvasRootObject
+public sealed class GoodsToast : CanvasRootObject, IGoodsToastView
 {
     private static readonly Vector3 Punch = new(0.3f, 0.3f, 0.3f);
 
@@ -34,6 +34,11 @@ public sealed class GoodsToast : CanvasRootObject
         base.Init();
         SetActiveCanvasGroup(false, 0);
     }
+
+    public void InitGoodsToast() => Init();
+
+    /// <summary>The stars a clear earned.</summary>
+    public IEnumerator ShowGoodsToast(int starCount) => ShowGoodsToast(GoodsType.Star, starCount);
 
     public IEnumerator ShowGoodsToast(GoodsType goodsType, int cost)
     {

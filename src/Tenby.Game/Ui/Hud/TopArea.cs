@@ -4,7 +4,7 @@ using Tenby.Engine;
 namespace Tenby.Game;
 
 /// <summary>Above the board: the best score with its crown, the current score, the gained points and the pause button.</summary>
-public sealed class TopArea : NuvObject, IScoreDisplay
+public sealed class TopArea : NuvObject, IInGameTopArea
 {
     // authored
     public ScoreCell? bestScoreCell;
