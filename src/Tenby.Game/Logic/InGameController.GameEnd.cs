@@ -16,11 +16,14 @@ public sealed partial class InGameController
     // The heads-up bottom area, for what only it has: the change item and its link to the countdown.
     private BottomArea? HudBottomArea => (object?)bottomArea as BottomArea;
 
+    // The countdown of the end, when the screen has one.
+    private EndCounter? Counter => endCounter as EndCounter;
+
     // Called from PreInit: the countdown gets its length, and the change item learns of it.
     private void PreInitGameEnd()
     {
-        endCounter?.PreInitEndCounter(gameSetting.endCountingTime);
-        if (HudBottomArea is { } area && endCounter is IEndCounter counter) area.SetEndCounter(counter);
+        Counter?.PreInitEndCounter(gameSetting.endCountingTime);
+        if (HudBottomArea is { } area && Counter is { } counter) area.SetEndCounter(counter);
     }
 
     /// <summary>Starts the end of the game (again, when it runs already).</summary>
@@ -42,7 +45,7 @@ public sealed partial class InGameController
             topArea?.OnGameEnd();
         }
         // the countdown offers the change item first, while it has uses left
-        else if (!data.isCounted && data.CurChangeCount > 0 && endCounter != null) state = GameEndState.EndCount;
+        else if (!data.isCounted && data.CurChangeCount > 0 && Counter != null) state = GameEndState.EndCount;
         else state = GameEndState.ReviveBoard;
         data.gameEndState = state;
         // a declined offer is written at once, so a game closed from here on resumes at its final popup
@@ -53,7 +56,7 @@ public sealed partial class InGameController
         switch (state)
         {
             case GameEndState.EndCount:
-                endCounter!.OnStartCounter(gameBoard);
+                Counter!.OnStartCounter(gameBoard);
                 bottomArea?.OnGameOver();
                 break;
             case GameEndState.ReviveBoard:

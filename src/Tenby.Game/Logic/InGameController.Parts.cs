@@ -71,8 +71,6 @@ public interface IInGameButtons
 /// <summary>The countdown at the end of a game.</summary>
 public interface IEndCounterView
 {
-    void PreInitEndCounter(int maxTime);
-    void OnStartCounter(GameBoard? gameBoard);
     void StopCounter();
     void PauseCounter();
     void ResumeCounter();

@@ -381,11 +381,11 @@ public class EndPressTests
         Assert.True(p.Game.AdvanceUntil(() => p.Popups.popupStack.Contains(PopupType.GameOverPopup), 3f));
 
         var final = (GameOverPopup)p.Popups.GetPopup(PopupType.GameOverPopup)!;
-        var score = p.Game.Get("Score").GetComponent<Text>()!;
+        var score = final.scoreText!;
         var reset = TestGame.CenterOf(p.Game.Get("GameOverPopup").Transform.Find("Panel/ResetButton")!.GameObject);
         Assert.True(final.isBestScoreMode);
-        Assert.Equal("NEW HIGH SCORE", p.Game.Get("ScoreName").GetComponent<Text>()!.Value);
-        Assert.True(p.Game.Get("Crown").ActiveSelf);
+        Assert.Equal("NEW HIGH SCORE", final.scoreNameText!.Value);
+        Assert.True(final.crownTrs!.GameObject.ActiveSelf);
         Assert.Contains(p.Game.Played, s => s.EndsWith("ScoreText"));
 
         var seen = new List<int>();
@@ -439,8 +439,8 @@ public class EndPressTests
         p.WaitPopups();
         var final = (GameOverPopup)p.Popups.GetPopup(PopupType.GameOverPopup)!;
         Assert.False(final.isBestScoreMode);
-        Assert.Equal("SCORE", p.Game.Get("ScoreName").GetComponent<Text>()!.Value);
-        Assert.False(p.Game.Get("Crown").ActiveSelf);
+        Assert.Equal("SCORE", final.scoreNameText!.Value);
+        Assert.False(final.crownTrs!.GameObject.ActiveSelf);
         p.Game.PressBack();
         Assert.True(p.Game.WaitForScene(SceneType.TitleScene));
         var stored = p.Stored();
