@@ -1,6 +1,8 @@
 using Microsoft.Data.Sqlite;
 using Tenby.Engine;
+using Tenby.Engine.Raylib;
 using Tenby.Game;
+using Tenby.Game.Content.Hud;
 
 namespace Tenby.Desktop.Tests.End;
 
@@ -145,6 +147,59 @@ public sealed class EndWindowTests(DesktopFixture fixture)
         Assert.True(c.DistinctColours() > 50, "the countdown screen is nearly blank");
         Assert.NotEqual(Png.Describe(c[270, 380]), Png.Describe(o[270, 380]));
         Assert.NotEqual(Png.Describe(o[270, 330]), Png.Describe(f[270, 330]));
+    }
+
+    /// <summary>
+    /// The countdown with the heads-up display on the screen, run in this process: the change item below the board
+    /// glows while the countdown offers it.
+    /// </summary>
+    [Fact]
+    public void The_countdown_shows_over_the_board_with_the_change_item_glowing()
+    {
+        var data = Path.Combine(fixture.NewTempDir("endhud"), "data");
+        Directory.CreateDirectory(data);
+        using (var store = SqlitePreferenceStore.Open(data))
+        {
+            store.SetString("GameSituation", SaveJson.Serialize(DeadEnd()));
+            store.Flush();
+        }
+        var shot = Path.Combine(ShotDir, "end-countdown-change-item.png");
+        bool asked = false, ended = false, glowing = false;
+        double inGameAt = -1;
+        var options = new DesktopHostOptions
+        {
+            WindowWidth = 540, WindowHeight = 960, Title = "TenbyEnd", Frames = 480, ScreenshotPath = shot, DataDir = data,
+            AfterFrame = (world, frame) =>
+            {
+                var scenes = GameSceneManager.Instance;
+                if (scenes.isTransition) return;
+                if (!asked && scenes.currSceneType == SceneType.TitleScene)
+                {
+                    asked = true;
+                    scenes.ChangeScene(SceneType.InGameScene);
+                }
+                else if (scenes.currSceneType == SceneType.InGameScene && !ended)
+                {
+                    if (inGameAt < 0) inGameAt = world.Clock.Time;
+                    // the board's game-over test finds no fit for the dealt squares
+                    if (world.Clock.Time - inGameAt > 0.8) { ended = true; InGameController.Instance.OnGameOver(false, false); }
+                }
+                else if (ended) glowing = InGameController.Instance.bottomArea is BottomArea b && b.changeItem!.isEffecting;
+            },
+        };
+        int code = DesktopHost.Run(options, w =>
+        {
+            TenbyGame.Build(w);
+            var scene = (InGameScene)GameSceneManager.Instance.sceneDic[SceneType.InGameScene];
+            HudBuilder.Attach(scene.ingameController!, scene.Transform);
+        });
+        Assert.Equal(0, code);
+        Assert.True(ended, "the game never reached its end");
+        Assert.True(glowing, "the change item did not glow during the countdown");
+        var png = Png.Load(shot);
+        Assert.True(png.DistinctColours() > 50);
+        // the dial's ring in the middle of the board differs from the board's cells around it
+        Assert.NotEqual(Png.Describe(png[270, 380]), Png.Describe(png[30, 380]));
     }
 
     private static string ReadKey(string folder, string key)
