@@ -137,10 +137,13 @@ public sealed class EndCounter : CanvasRootObject, IEndCounter, IEndCounterView
         microTime = microMaxTime;
     }
 
-    /// <summary>Ends the countdown on its next step.</summary>
+    /// <summary>
+    /// Ends the countdown on its next step. Not while paused: a piece being chosen for a change, or a popup over the
+    /// game, must not be overtaken by the grey-out.
+    /// </summary>
     public void OnPressedSkipButton()
     {
-        if (!IsPlaying) return;
+        if (!IsPlaying || isPause) return;
         CurrTime = 0;
         microTime = microMaxTime;
     }
