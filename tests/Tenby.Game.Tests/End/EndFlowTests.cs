@@ -316,6 +316,41 @@ public class EndFlowTests
     }
 }
 
+/// <summary>The frames of the end allocate nothing while nothing new happens.</summary>
+public class EndAllocationTests
+{
+    private static long Allocated(InGamePlay p, int frames)
+    {
+        p.Game.Frame(30);
+        // the silent device's record of plays grows as a list would; give it room first
+        p.Game.Played.Capacity = Math.Max(p.Game.Played.Capacity, p.Game.Played.Count + 1000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        p.Game.Frame(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void The_countdown_the_offer_and_the_final_popup_allocate_nothing_per_frame()
+    {
+        using var p = InGamePlay.Start(EndFlowTests.DeadEnd(), profile: u => u.coin.val = 0);
+        p.DragTo(p.Piece(0), 0, 0);
+        // three seconds of countdown: its steps, fill, pulse and ticks
+        Assert.Equal(0, Allocated(p, 180));
+        Assert.True(((EndCounter)p.Controller.endCounter!).IsPlaying);
+
+        p.Game.Tap("SkipButton");
+        Assert.True(p.Game.AdvanceUntil(() => p.Popups.popupStack.Contains(PopupType.GameOverAdPopup), 6f));
+        p.WaitPopups();
+        Assert.Equal(0, Allocated(p, 120));
+
+        p.Game.PressBack();
+        Assert.True(p.Game.AdvanceUntil(() => p.Popups.popupStack.Contains(PopupType.GameOverPopup), 3f));
+        p.WaitPopups();
+        p.Game.Advance(1f);
+        Assert.Equal(0, Allocated(p, 120));
+    }
+}
+
 internal static class InGamePlayExtensions
 {
     public static World World(this InGamePlay p) => p.Game.World;
