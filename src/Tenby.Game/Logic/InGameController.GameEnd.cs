@@ -60,13 +60,18 @@ public sealed partial class InGameController
                 bottomArea?.OnGameOver();
                 break;
             case GameEndState.ReviveBoard:
+                // no pause popup may open under the grey-out and the offer that follows it
+                BackKeyManager.Instance.isEnable = false;
                 yield return GreyOut();
                 yield return EndWait;
+                BackKeyManager.Instance.isEnable = true;
                 OnGameEnd(true);
                 break;
             default:
+                BackKeyManager.Instance.isEnable = false;
                 if (!isPopupRespone) yield return GreyOut();
                 yield return EndWait;
+                BackKeyManager.Instance.isEnable = true;
                 OnGameEnd(false);
                 break;
         }

@@ -91,11 +91,16 @@ public class EndFlowTests
         Assert.True(p.Data.isCounted);
         Assert.False(p.Data.isCounting);
         Assert.Equal(GameEndState.ReviveBoard, p.Data.gameEndState);
-        Assert.True(BackKeyManager.Instance.isEnable);
+        p.Game.PressBack();
+        Assert.Empty(p.Popups.popupStack);
         Assert.True(p.Game.AdvanceUntil(() => Open(p, PopupType.GameOverAdPopup) && Offer(p).isShown, 6f));
+        Assert.True(BackKeyManager.Instance.isEnable);
         Assert.True(IsGrey(p));
         Assert.Equal(1, p.Game.Played.Count(s => s.EndsWith("GameOver")));
         Assert.Contains(p.Game.Played, s => s.EndsWith("RevivePopup"));
+
+        // the back key during the grey-out opened nothing under the offer
+        Assert.Equal(new[] { PopupType.GameOverAdPopup }, p.Popups.popupStack.ToArray());
 
         // no thanks: the final popup half a second later, without a second grey-out
         p.Game.Tap(TestGame.CenterOf(p.Game.Get("GameOverAdPopup").Transform.Find("Panel/CloseButton")!.GameObject));
