@@ -1,5 +1,6 @@
 using Tenby.Engine;
 using Tenby.Game.Content;
+using Tenby.Game.Content.Characters;
 using Tenby.Game.Content.Sound;
 
 namespace Tenby.Game;
@@ -10,7 +11,8 @@ public static class TenbyGame
     public static void Build(World world)
     {
         SoundContent.Register(world.Resources);
-        SdbLoader.Register(world.Resources, typeof(CommonSetting));
+        SdbLoader.Register(world.Resources, typeof(CommonSetting), typeof(GameSetting), typeof(ShapeArray), typeof(TestDefaultSkinData));
+        CharacterBuilder.Register(world);
         SceneBuilder.Build(world);
     }
 }

@@ -1,10 +1,44 @@
+using Tenby.Engine;
+using Tenby.Engine.Raylib;
+using Tenby.Game;
+
 namespace Tenby;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("tenby: the desktop host is not wired yet");
-        return 1;
+        var line = CommandLine.Parse(args);
+        if (line.Error != null)
+        {
+            Console.Error.WriteLine("tenby: " + line.Error);
+            return 2;
+        }
+        if (line.Help)
+        {
+            Console.Out.Write(CommandLine.Usage);
+            return 0;
+        }
+        if (line.Log) Log.Enabled = true;
+
+        try
+        {
+            return DesktopHost.Run(line.Host, world =>
+            {
+                world.LogOutputRequested = line.Log;
+                TenbyGame.Build(world);
+            });
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine("tenby: " + e.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("tenby: start-up failed: " + e.Message);
+            Log.Exception(e, "start-up");
+            return 1;
+        }
     }
 }

@@ -16,12 +16,14 @@ public static class SceneBuilder
 
         var managers = new GameObject(world, "Managers").Transform;
         new GameObject(world, "GameDataManager2", managers).AddComponent<GameDataManager2>();
+        new GameObject(world, "AdManager", managers).AddComponent<AdManager>();
         var sound = new GameObject(world, "SoundManager", managers).AddComponent<SoundManager>();
         sound.bgmSource = new GameObject(world, "BGM", sound.Transform).AddComponent<AudioSource>();
         sound.bgmSource.Loop = true;
         sound.bgmSource.Volume = 0.6f;
         sound.effSource = new GameObject(world, "SFX", sound.Transform).AddComponent<AudioSource>();
         var sceneManager = new GameObject(world, "GameSceneManager", managers).AddComponent<GameSceneManager>();
+        new GameObject(world, "SkinManager", managers).AddComponent<SkinManager>();
         new GameObject(world, "BackKeyManager", managers).AddComponent<BackKeyManager>();
 
         sceneManager.bgManager = BackgroundBuilder.Build(world);
@@ -30,6 +32,7 @@ public static class SceneBuilder
         sceneManager.sceneDic[SceneType.TitleScene] = TitleSceneBuilder.Build(screens);
         sceneManager.sceneDic[SceneType.InGameScene] = InGameSceneBuilder.Build(screens);
         sceneManager.sceneDic[SceneType.CharacterShopScene] = CharacterShopSceneBuilder.Build(screens);
+        Characters.CharacterBuilder.BuildManager(screens);
 
         PopupLayerBuilder.Build(world, templates.Transform);
     }

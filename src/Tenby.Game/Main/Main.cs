@@ -28,13 +28,15 @@ public sealed class Main : NuvObject
     private static void InitManagers()
     {
         GameDataManager2.Instance.InitGameDataManager2();
-        // ad manager, game-services manager, notification manager
+        AdManager.Instance.InitAdManager();
+        // game-services manager, notification manager
         SoundManager.Instance.InitSoundManager(true);
         PopupManager.Instance.InitPopupManager();
         GameSceneManager.Instance.InitSceneManager();
-        // skin manager
+        SkinManager.Instance.InitSkinManager();
         BackKeyManager.Instance.InitBackKeyManager();
-        // character manager; sign-in to the game services
+        CharacterManager.Instance.InitCharacterMgr();
+        // sign-in to the game services
         GameSceneManager.Instance.ChangeScene(SceneType.TitleScene);
     }
 

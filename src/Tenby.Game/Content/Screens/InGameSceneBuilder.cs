@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
+using Tenby.Game.Content.Goods;
 
 namespace Tenby.Game.Content.Screens;
 
@@ -17,6 +18,7 @@ public static class InGameSceneBuilder
         var root = UiKit.Fill(canvas, "InGameScene");
         root.GameObject.AddComponent<CanvasGroup>();
         var scene = root.GameObject.AddComponent<InGameScene>();
+        scene.coinArea = GoodsAreaBuilder.BuildCoinArea(root, new Vector2(900, 1840));
 
         var board = UiKit.Rect(root, "BoardBackdrop", BoardCenter, new Vector2(BoardSize, BoardSize));
         UiKit.Image(board, ScreenArt.Board, Color.White);

@@ -1,0 +1,417 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Tenby.Engine.Raylib;
+
+/// <summary>
+/// Draws the world's canvases into the window, every graphic through rlgl quads with its full transform, in
+/// draw order, clipped by the masks above it. Reuses its lists, so a steady frame allocates nothing.
+/// </summary>
+internal sealed unsafe class CanvasRenderer : IDisposable
+{
+    private const float TwoPi = MathF.PI * 2f;
+
+    private readonly List<DrawItem> _items = new(2048);
+    private readonly List<Canvas> _canvases = new(32);
+    private readonly List<Quad> _quads = new(4096);
+    private MaterialShaders? _shaders;
+    private uint _white;
+    private Letterbox _box;
+    private Matrix3x2 _toPixel;
+    private PixelBox _area;
+    private PixelBox _scissor;
+    private bool _scissorOn;
+    private bool _faultReported;
+
+    private readonly record struct PixelBox(int X, int Y, int Width, int Height);
+
+    public TextureCache Textures { get; } = new();
+    public FontCache Fonts { get; }
+
+    public CanvasRenderer(Func<string> assetsRoot) => Fonts = new FontCache(assetsRoot);
+
+    /// <summary>Needs the window's graphics context.</summary>
+    public void Init()
+    {
+        _shaders = new MaterialShaders();
+        _white = Rlgl.GetTextureIdDefault();
+    }
+
+    public int LastItemCount => _items.Count;
+
+    public void Draw(World world, Letterbox box)
+    {
+        _box = box;
+        _toPixel = box.CanvasToPixel;
+        var a = box.PixelRect(new Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
+        _area = new PixelBox(a.X, a.Y, a.Width, a.Height);
+        Textures.BeginFrame();
+        Rlgl.DisableBackfaceCulling();
+        DrawOrder.Collect(world, _items, _canvases);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            try { DrawOne(_items[i]); }
+            catch (Exception e)
+            {
+                if (_faultReported) continue;
+                _faultReported = true;
+                Log.Exception(e, $"drawing {_items[i].Graphic}");
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (_scissorOn) RL.EndScissorMode();
+        _scissorOn = false;
+    }
+
+    private void DrawOne(in DrawItem item)
+    {
+        var g = item.Graphic;
+        var color = g.DrawColor;
+        if (color.A <= 0.001f) return;
+        if (item.Clip is Rect clip)
+        {
+            var r = _box.PixelRect(clip);
+            if (r.Width <= 0 || r.Height <= 0) return;
+            SetScissor(new PixelBox(r.X, r.Y, r.Width, r.Height));
+        }
+        else SetScissor(_area);
+
+        bool material = _shaders!.Begin(g.Material, g.MaterialVector);
+        try
+        {
+            switch (g)
+            {
+                case IQuadSource source: DrawQuads(source, color); break;
+                case Image image: DrawImage(image, color); break;
+                case RawImage raw: DrawRaw(raw, color); break;
+                case Text text: DrawText(text, color); break;
+            }
+        }
+        finally
+        {
+            if (material) MaterialShaders.End();
+        }
+    }
+
+    private void SetScissor(PixelBox box)
+    {
+        if (_scissorOn && box == _scissor) return;
+        if (_scissorOn) RL.EndScissorMode();
+        RL.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        _scissor = box;
+        _scissorOn = true;
+    }
+
+    // ---- images ----
+
+    private void DrawImage(Image image, Color color)
+    {
+        var t = image.Transform;
+        var rect = t.Rect;
+        var m = t.LocalToWorld * _toPixel;
+        var c = ToBytes(color);
+        var sprite = image.Sprite;
+        uint tex = _white;
+        float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
+        if (sprite != null)
+        {
+            tex = Textures.Get(sprite.Texture);
+            var region = sprite.Region;
+            float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+            u0 = region.X / tw; u1 = region.XMax / tw;
+            v0 = region.Y / th; v1 = region.YMax / th;
+            if (image.PreserveAspect && image.Type != ImageType.Sliced) rect = FitAspect(rect, sprite.Size);
+        }
+
+        switch (image.Type)
+        {
+            case ImageType.Sliced when sprite != null && sprite.HasBorder:
+                DrawSliced(tex, m, rect, sprite, u0, u1, v0, v1, c);
+                break;
+            case ImageType.Filled:
+                DrawFilled(image, tex, m, rect, u0, u1, v0, v1, c);
+                break;
+            default:
+                RectQuad(tex, m, rect.XMin, rect.YMin, rect.XMax, rect.YMax, u0, u1, v0, v1, c);
+                break;
+        }
+    }
+
+    private static Rect FitAspect(Rect rect, Vector2 size)
+    {
+        if (size.X <= 0 || size.Y <= 0 || rect.Width <= 0 || rect.Height <= 0) return rect;
+        float aspect = size.X / size.Y;
+        float w = rect.Width, h = rect.Height;
+        if (w / h > aspect) w = h * aspect;
+        else h = w / aspect;
+        return new Rect(rect.Center.X - w * 0.5f, rect.Center.Y - h * 0.5f, w, h);
+    }
+
+    private void DrawSliced(uint tex, in Matrix3x2 m, Rect rect, Sprite sprite, float u0, float u1, float v0, float v1, Raylib_cs.Color c)
+    {
+        // border: left, bottom, right, top in sprite pixels, one pixel per canvas unit; squeezed when the rectangle is smaller
+        var b = sprite.Border;
+        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+        float sx = b.X + b.Z > rect.Width && b.X + b.Z > 0 ? rect.Width / (b.X + b.Z) : 1f;
+        float sy = b.Y + b.W > rect.Height && b.Y + b.W > 0 ? rect.Height / (b.Y + b.W) : 1f;
+        Span<float> xs = stackalloc float[4];
+        Span<float> ys = stackalloc float[4];
+        Span<float> us = stackalloc float[4];
+        Span<float> vs = stackalloc float[4];
+        xs[0] = rect.XMin; xs[1] = rect.XMin + b.X * sx; xs[2] = rect.XMax - b.Z * sx; xs[3] = rect.XMax;
+        ys[0] = rect.YMin; ys[1] = rect.YMin + b.Y * sy; ys[2] = rect.YMax - b.W * sy; ys[3] = rect.YMax;
+        us[0] = u0; us[1] = u0 + b.X / tw; us[2] = u1 - b.Z / tw; us[3] = u1;
+        vs[0] = v0; vs[1] = v0 + b.Y / th; vs[2] = v1 - b.W / th; vs[3] = v1;
+        for (int j = 0; j < 3; j++)
+        {
+            if (ys[j + 1] <= ys[j]) continue;
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] <= xs[i]) continue;
+                RectQuad(tex, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], us[i + 1], vs[j], vs[j + 1], c);
+            }
+        }
+    }
+
+    private void DrawFilled(Image image, uint tex, in Matrix3x2 m, Rect rect, float u0, float u1, float v0, float v1, Raylib_cs.Color c)
+    {
+        float amount = MathUtil.Clamp01(image.FillAmount);
+        if (amount <= 0) return;
+        float x0 = rect.XMin, x1 = rect.XMax, y0 = rect.YMin, y1 = rect.YMax;
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal:
+                // origin 0 fills from the left, 1 from the right
+                if (image.FillOrigin == 1) { x0 = x1 - rect.Width * amount; u0 = u1 - (u1 - u0) * amount; }
+                else { x1 = x0 + rect.Width * amount; u1 = u0 + (u1 - u0) * amount; }
+                RectQuad(tex, m, x0, y0, x1, y1, u0, u1, v0, v1, c);
+                break;
+            case FillMethod.Vertical:
+                // origin 0 fills from the bottom, 1 from the top
+                if (image.FillOrigin == 1) { y0 = y1 - rect.Height * amount; v0 = v1 - (v1 - v0) * amount; }
+                else { y1 = y0 + rect.Height * amount; v1 = v0 + (v1 - v0) * amount; }
+                RectQuad(tex, m, x0, y0, x1, y1, u0, u1, v0, v1, c);
+                break;
+            default:
+                if (amount >= 1f) RectQuad(tex, m, x0, y0, x1, y1, u0, u1, v0, v1, c);
+                else DrawRadial(image, tex, m, rect, amount, u0, u1, v0, v1, c);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The part of the rectangle inside a sector swept from the origin side (0 top, 1 right, 2 bottom, 3 left),
+    /// clockwise unless the image says otherwise. Drawn as a fan whose edges break at the rectangle's corners.
+    /// </summary>
+    private void DrawRadial(Image image, uint tex, in Matrix3x2 m, Rect rect, float amount, float u0, float u1, float v0, float v1, Raylib_cs.Color c)
+    {
+        float hw = rect.Width * 0.5f, hh = rect.Height * 0.5f;
+        if (hw <= 0 || hh <= 0) return;
+        var centre = rect.Center;
+        // angles run clockwise from straight up
+        float start = (image.FillOrigin & 3) * (MathF.PI * 0.5f);
+        float dir = image.FillClockwise ? 1f : -1f;
+        float sweep = amount * TwoPi;
+        float corner = MathF.Atan2(hw, hh);
+
+        Span<float> steps = stackalloc float[8];
+        int n = 0;
+        steps[n++] = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            float cornerAngle = k switch { 0 => corner, 1 => MathF.PI - corner, 2 => MathF.PI + corner, _ => TwoPi - corner };
+            float rel = dir * (cornerAngle - start);
+            rel %= TwoPi;
+            if (rel < 0) rel += TwoPi;
+            if (rel <= 0 || rel >= sweep) continue;
+            int at = n;
+            while (at > 1 && steps[at - 1] > rel) { steps[at] = steps[at - 1]; at--; }
+            steps[at] = rel;
+            n++;
+        }
+        steps[n++] = sweep;
+
+        Rlgl.CheckRenderBatchLimit(3 * (n - 1));
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var prev = EdgePoint(centre, hw, hh, start);
+        for (int i = 1; i < n; i++)
+        {
+            var next = EdgePoint(centre, hw, hh, start + dir * steps[i]);
+            RadialVertex(m, rect, centre, u0, u1, v0, v1);
+            RadialVertex(m, rect, prev, u0, u1, v0, v1);
+            RadialVertex(m, rect, next, u0, u1, v0, v1);
+            prev = next;
+        }
+        Rlgl.End();
+    }
+
+    private static Vector2 EdgePoint(Vector2 centre, float hw, float hh, float angle)
+    {
+        float dx = MathF.Sin(angle), dy = MathF.Cos(angle);
+        float tx = MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue;
+        float ty = MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue;
+        float t = MathF.Min(tx, ty);
+        return new Vector2(centre.X + dx * t, centre.Y + dy * t);
+    }
+
+    private static void RadialVertex(in Matrix3x2 m, Rect rect, Vector2 local, float u0, float u1, float v0, float v1)
+    {
+        float fx = (local.X - rect.XMin) / rect.Width, fy = (local.Y - rect.YMin) / rect.Height;
+        Rlgl.TexCoord2f(u0 + (u1 - u0) * fx, v0 + (v1 - v0) * fy);
+        var p = Vector2.Transform(local, m);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawRaw(RawImage raw, Color color)
+    {
+        var t = raw.Transform;
+        var rect = t.Rect;
+        var m = t.LocalToWorld * _toPixel;
+        uint tex = raw.Texture != null ? Textures.Get(raw.Texture) : _white;
+        var uv = raw.UvRect;
+        RectQuad(tex, m, rect.XMin, rect.YMin, rect.XMax, rect.YMax, uv.XMin, uv.XMax, uv.YMin, uv.YMax, ToBytes(color));
+    }
+
+    private void DrawQuads(IQuadSource source, Color tint)
+    {
+        _quads.Clear();
+        source.EmitQuads(_quads);
+        var quads = CollectionsMarshal.AsSpan(_quads);
+        for (int i = 0; i < quads.Length; i++)
+        {
+            ref var q = ref quads[i];
+            uint tex = q.Texture != null ? Textures.Get(q.Texture) : _white;
+            var c = ToBytes(q.Color * tint);
+            var uv = q.Uv;
+            Emit(tex,
+                Vector2.Transform(q.P1, _toPixel), uv.XMin, uv.YMax,
+                Vector2.Transform(q.P0, _toPixel), uv.XMin, uv.YMin,
+                Vector2.Transform(q.P3, _toPixel), uv.XMax, uv.YMin,
+                Vector2.Transform(q.P2, _toPixel), uv.XMax, uv.YMax, c);
+        }
+    }
+
+    // ---- text ----
+
+    private void DrawText(Text text, Color color)
+    {
+        var lines = text.Lines;
+        if (lines.Length == 0) return;
+        var font = Fonts.Resolve(text.Font);
+        var t = text.Transform;
+        var rect = t.Rect;
+        var m = t.LocalToWorld * _toPixel;
+        float spacing = text.LineSpacing;
+        float total = 0;
+        for (int i = 0; i < lines.Length; i++) total += text.LineHeight(lines[i]) * spacing;
+        var align = text.AlignmentFactor;
+        float top = rect.YMax - (rect.Height - total) * (1f - align.Y);
+
+        if (text.OutlineColor is Color outline)
+        {
+            float groupAlpha = text.Color.A > 0 ? color.A / text.Color.A : CanvasGroup.EffectiveAlpha(t);
+            var oc = ToBytes(outline.WithAlpha(outline.A * groupAlpha));
+            float d = MathF.Max(1.5f, text.FontSize * 0.06f);
+            for (int k = 0; k < 8; k++)
+            {
+                float angle = k * (MathF.PI / 4f);
+                TextPass(text, lines, font, m, rect, align.X, top, MathF.Cos(angle) * d, MathF.Sin(angle) * d, oc);
+            }
+        }
+        TextPass(text, lines, font, m, rect, align.X, top, 0, 0, ToBytes(color));
+    }
+
+    private void TextPass(Text text, TextRun[][] lines, LoadedFont font, in Matrix3x2 m, Rect rect, float alignX, float top,
+        float dx, float dy, Raylib_cs.Color c)
+    {
+        var rf = font.Font;
+        uint tex = rf.Texture.Id;
+        float texW = rf.Texture.Width, texH = rf.Texture.Height;
+        float pad = rf.GlyphPadding;
+        float spacing = text.LineSpacing;
+        float lineTop = top + dy;
+        for (int li = 0; li < lines.Length; li++)
+        {
+            var line = lines[li];
+            float lh = text.LineHeight(line);
+            float slot = lh * spacing;
+            float boxTop = lineTop - (slot - lh) * 0.5f;
+            float baseline = boxTop - font.Baseline * lh;
+            float width = 0;
+            for (int r = 0; r < line.Length; r++) width += font.Measure(line[r].Text, line[r].Size);
+            float x = rect.XMin + (rect.Width - width) * alignX + dx;
+            for (int r = 0; r < line.Length; r++)
+            {
+                var run = line[r];
+                float scale = run.Size / font.BaseSize;
+                float runTop = baseline + font.Baseline * run.Size;
+                var s = run.Text;
+                for (int i = 0; i < s.Length; i++)
+                {
+                    char ch = s[i];
+                    if (ch == '\r' || char.IsLowSurrogate(ch)) continue;
+                    if (ch != ' ' && ch != '\t')
+                    {
+                        int gi = font.GlyphIndex(ch);
+                        var glyph = rf.Glyphs[gi];
+                        var rec = rf.Recs[gi];
+                        float gx = x + (glyph.OffsetX - pad) * scale;
+                        float gTop = runTop - (glyph.OffsetY - pad) * scale;
+                        float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
+                        RectQuad(tex, m, gx, gTop - gh, gx + gw, gTop,
+                            (rec.X - pad) / texW, (rec.X + rec.Width + pad) / texW,
+                            (rec.Y + rec.Height + pad) / texH, (rec.Y - pad) / texH, c);
+                    }
+                    x += font.Advance(ch) * scale;
+                }
+            }
+            lineTop -= slot;
+        }
+    }
+
+    // ---- quads ----
+
+    /// <summary>A local rectangle through a matrix; v0 belongs to the bottom edge, v1 to the top.</summary>
+    private static void RectQuad(uint tex, in Matrix3x2 m, float x0, float y0, float x1, float y1,
+        float u0, float u1, float v0, float v1, Raylib_cs.Color c)
+    {
+        Emit(tex,
+            Vector2.Transform(new Vector2(x0, y1), m), u0, v1,
+            Vector2.Transform(new Vector2(x0, y0), m), u0, v0,
+            Vector2.Transform(new Vector2(x1, y0), m), u1, v0,
+            Vector2.Transform(new Vector2(x1, y1), m), u1, v1, c);
+    }
+
+    private static void Emit(uint tex,
+        Vector2 a, float ua, float va, Vector2 b, float ub, float vb,
+        Vector2 d, float ud, float vd, Vector2 e, float ue, float ve, Raylib_cs.Color c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(ua, va); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(ub, vb); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(ud, vd); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.TexCoord2f(ue, ve); Rlgl.Vertex2f(e.X, e.Y);
+        Rlgl.End();
+    }
+
+    private static Raylib_cs.Color ToBytes(Color c)
+    {
+        static byte B(float v) => (byte)(v <= 0 ? 0 : v >= 1 ? 255 : (int)(v * 255f + 0.5f));
+        return new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A));
+    }
+
+    public void Dispose()
+    {
+        _shaders?.Dispose();
+        _shaders = null;
+        Textures.Dispose();
+        Fonts.Dispose();
+    }
+}

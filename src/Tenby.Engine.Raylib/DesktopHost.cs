@@ -1,0 +1,235 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Tenby.Engine.Raylib;
+
+/// <summary>
+/// Runs a world in a raylib window: the canvas letterboxed at 9:16, 60 frames per second, mouse and keys fed
+/// to the world's input, sound through the sound card (or silence), F11 for fullscreen. The loop ends when the
+/// window is closed, the game quits, the process is interrupted or the frame budget is spent.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+
+    private static readonly Raylib_cs.Color BarColor = new(14, 12, 26, 255);
+    private const float MaxFrameSeconds = 0.1f;
+
+    private readonly DesktopHostOptions _options;
+    private World _world = null!;
+    private CanvasRenderer _renderer = null!;
+    private Letterbox _box;
+    private bool _pointerHeld;
+    private Vector2 _lastPointer;
+    private bool _hadFocus;
+    private bool _paused;
+    private int _targetFps;
+    private volatile bool _interrupted;
+
+    private DesktopHost(DesktopHostOptions options) => _options = options;
+
+    /// <summary>Opens the window, lets <paramref name="boot"/> build the scene, and runs it. Returns the exit code.</summary>
+    /// <remarks>An exception from <paramref name="boot"/> is passed on after the window is closed.</remarks>
+    public static int Run(DesktopHostOptions options, Action<World> boot)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(boot);
+        if (options.WindowWidth <= 0 || options.WindowHeight <= 0)
+            throw new ArgumentException("window size must be positive", nameof(options));
+        if (options.Frames is <= 0)
+            throw new ArgumentException("frame count must be positive", nameof(options));
+        return new DesktopHost(options).RunLoop(boot);
+    }
+
+    private int RunLoop(Action<World> boot)
+    {
+        // raylib reports on standard output in its own words; the game logs what matters itself
+        RL.SetTraceLogLevel(TraceLogLevel.None);
+        var problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"tenby: cannot open a window: {problem}");
+            return ExitFailed;
+        }
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("tenby: could not open a window (is a display available?)");
+            return ExitFailed;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(90, 160);
+        _targetFps = 60;
+        RL.SetTargetFPS(_targetFps);
+
+        IAudioDevice? audio = null;
+        IPreferenceStore? store = null;
+        bool booted = false;
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        try
+        {
+            _world = new World(new DesktopAppInfo());
+            var opened = DesktopStore.Open(_options.DataDir);
+            store = opened.Store;
+            _world.Prefs = store;
+            _world.StorageWarning = opened.Warning;
+            audio = RaylibAudioDevice.Open();
+            _world.Audio = audio;
+            _world.Clock.TargetFrameRate = _targetFps;
+            _renderer = new CanvasRenderer(() => _world.Resources.AssetsRoot);
+            _renderer.Init();
+            _world.TextMeasurer = _renderer.Fonts;
+            UpdateScreen();
+            _world.MakeCurrent();
+
+            boot(_world);
+            booted = true;
+            return Loop();
+        }
+        finally
+        {
+            if (booted) _world.Shutdown();
+            (store as IDisposable)?.Dispose();
+            (audio as IDisposable)?.Dispose();
+            _renderer?.Dispose();
+            RL.CloseWindow();
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _interrupted = true;
+    }
+
+    private int Loop()
+    {
+        int frame = 0;
+        while (true)
+        {
+            if (RL.WindowShouldClose() || _world.App.QuitRequested || _interrupted) break;
+            if (_options.Frames is int budget && frame >= budget) break;
+
+            UpdateScreen();
+            ReadKeys();
+            ReadPointer();
+            UpdatePause();
+            if (_world.Clock.TargetFrameRate != _targetFps && _world.Clock.TargetFrameRate > 0)
+            {
+                _targetFps = _world.Clock.TargetFrameRate;
+                RL.SetTargetFPS(_targetFps);
+            }
+
+            float dt = RL.GetFrameTime();
+            if (!(dt >= 0)) dt = 0;
+            if (dt > MaxFrameSeconds) dt = MaxFrameSeconds;
+            _world.Step(dt);
+
+            RL.BeginDrawing();
+            RL.ClearBackground(BarColor);
+            _renderer.Draw(_world, _box);
+            frame++;
+            bool last = _options.Frames is int n && frame >= n;
+            if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
+            {
+                RL.EndDrawing();
+                return ExitFailed;
+            }
+            RL.EndDrawing();
+            _options.AfterFrame?.Invoke(_world, frame);
+        }
+        return ExitOk;
+    }
+
+    private void UpdateScreen()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w == _box.WindowWidth && h == _box.WindowHeight && _box.Scale > 0) return;
+        _box = new Letterbox(w, h);
+        var screen = _world.Screen;
+        screen.Width = _box.PixelWidth;
+        screen.Height = _box.PixelHeight;
+        screen.SafeArea = new Rect(0, 0, _box.PixelWidth, _box.PixelHeight);
+    }
+
+    private void ReadKeys()
+    {
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.F11: RL.ToggleBorderlessWindowed(); break;
+                case KeyboardKey.Escape: _world.Input.QueueKeyDown(Key.Escape); break;
+                case KeyboardKey.Enter:
+                case KeyboardKey.KpEnter: _world.Input.QueueKeyDown(Key.Enter); break;
+                case KeyboardKey.Space: _world.Input.QueueKeyDown(Key.Space); break;
+                case KeyboardKey.Left: _world.Input.QueueKeyDown(Key.Left); break;
+                case KeyboardKey.Right: _world.Input.QueueKeyDown(Key.Right); break;
+                case KeyboardKey.Up: _world.Input.QueueKeyDown(Key.Up); break;
+                case KeyboardKey.Down: _world.Input.QueueKeyDown(Key.Down); break;
+            }
+        }
+    }
+
+    private void ReadPointer()
+    {
+        var input = _world.Input;
+        var pos = _box.ToCanvas(RL.GetMousePosition());
+        if (RL.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.QueuePointer(PointerEventKind.Down, pos);
+            _pointerHeld = true;
+        }
+        else if (_pointerHeld && pos != _lastPointer)
+        {
+            input.QueuePointer(PointerEventKind.Move, pos);
+        }
+        if (_pointerHeld && (RL.IsMouseButtonReleased(MouseButton.Left) || !RL.IsMouseButtonDown(MouseButton.Left)))
+        {
+            input.QueuePointer(PointerEventKind.Up, pos);
+            _pointerHeld = false;
+        }
+        _lastPointer = pos;
+    }
+
+    // Losing focus after having had it, or being minimised, pauses the game; coming back resumes it.
+    private void UpdatePause()
+    {
+        bool focused = RL.IsWindowFocused();
+        if (focused) _hadFocus = true;
+        bool paused = RL.IsWindowMinimized() || (_hadFocus && !focused);
+        if (paused == _paused) return;
+        _paused = paused;
+        if (paused && _pointerHeld)
+        {
+            _world.Input.QueuePointer(PointerEventKind.Up, _lastPointer);
+            _pointerHeld = false;
+        }
+        _world.Pause(paused);
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"tenby: cannot write the screenshot {path}: {e.Message}");
+            return false;
+        }
+        var image = RL.LoadImageFromScreen();
+        bool ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"tenby: cannot write the screenshot {path}");
+        return ok;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Buffers.Binary;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Tenby.Engine.Raylib;
+
+/// <summary>
+/// Graphics-card copies of the engine's textures, made on first use and refreshed when a texture's version
+/// changes. Copies not drawn for a while are let go so downloaded pictures do not pile up.
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private const int EvictEveryFrames = 600;
+    private const int EvictAfterUnusedFrames = 1800;
+
+    private sealed class Entry
+    {
+        public Raylib_cs.Texture2D Gpu;
+        public int Version;
+        public bool Smooth;
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<Engine.Texture2D, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Engine.Texture2D> _evict = new();
+    private uint[] _scratch = new uint[256 * 256];
+    private int _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>Called once per frame before drawing.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % EvictEveryFrames != 0) return;
+        foreach (var pair in _entries)
+            if (_frame - pair.Value.LastUsed > EvictAfterUnusedFrames) _evict.Add(pair.Key);
+        for (int i = 0; i < _evict.Count; i++)
+        {
+            if (_entries.Remove(_evict[i], out var e)) RL.UnloadTexture(e.Gpu);
+        }
+        _evict.Clear();
+    }
+
+    /// <summary>The texture's id on the graphics card, uploading it first when needed.</summary>
+    public uint Get(Engine.Texture2D texture)
+    {
+        if (!_entries.TryGetValue(texture, out var e))
+        {
+            e = new Entry { Gpu = Upload(texture), Version = texture.Version, Smooth = texture.Smooth };
+            ApplySampling(e.Gpu, texture.Smooth);
+            _entries[texture] = e;
+        }
+        else
+        {
+            if (e.Version != texture.Version)
+            {
+                e.Version = texture.Version;
+                fixed (uint* p = Convert(texture)) RL.UpdateTexture(e.Gpu, p);
+            }
+            if (e.Smooth != texture.Smooth)
+            {
+                e.Smooth = texture.Smooth;
+                ApplySampling(e.Gpu, texture.Smooth);
+            }
+        }
+        e.LastUsed = _frame;
+        return e.Gpu.Id;
+    }
+
+    private Raylib_cs.Texture2D Upload(Engine.Texture2D texture)
+    {
+        var pixels = Convert(texture);
+        fixed (uint* p = pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return RL.LoadTextureFromImage(image);
+        }
+    }
+
+    // The engine keeps 0xRRGGBBAA words; the card wants the bytes R, G, B, A in memory order. Rows stay bottom
+    // first, so a texture coordinate's v is the canvas's y.
+    private uint[] Convert(Engine.Texture2D texture)
+    {
+        var src = texture.Pixels;
+        if (_scratch.Length < src.Length) _scratch = new uint[src.Length];
+        var dst = _scratch;
+        if (BitConverter.IsLittleEndian)
+            for (int i = 0; i < src.Length; i++) dst[i] = BinaryPrimitives.ReverseEndianness(src[i]);
+        else
+            Array.Copy(src, dst, src.Length);
+        return dst;
+    }
+
+    private static void ApplySampling(Raylib_cs.Texture2D gpu, bool smooth)
+    {
+        RL.SetTextureFilter(gpu, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        RL.SetTextureWrap(gpu, TextureWrap.Clamp);
+    }
+
+    public void Dispose()
+    {
+        foreach (var pair in _entries) RL.UnloadTexture(pair.Value.Gpu);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Numerics;
+using Tenby.Engine;
+
+namespace Tenby.Game;
+
+/// <summary>A bomb on the board: blasts its column or row when a line reaches it.</summary>
+public class BoomBlock : OnBoardBlock, IDestorySpecialBlock
+{
+    /// <summary>Flash overlay of the explosion.</summary>
+    public Image? blockFade;
+    /// <summary>The bomb icon; its HSL adjust greys it when the board dims.</summary>
+    public Image? frontImage;
+    /// <summary>Set once the animation has staged this bomb's explosion.</summary>
+    public bool isAnimated;
+
+    protected override BlockLogic CreateLogic() => new BoomLogic();
+
+    public BoomLogic Boom => (BoomLogic)Logic;
+
+    public bool isUsed { get => Boom.isUsed; set => Boom.isUsed = value; }
+
+    public void OnDestoryBlock(IBoardDestroy gameBoard, IntVec2 boardSize, IntVec2 basePos, BoomDir isWidth) =>
+        Boom.OnDestoryBlock(gameBoard, boardSize, basePos, isWidth);
+
+    public override void PreInit()
+    {
+        base.PreInit();
+        if (frontImage != null) frontImage.Material = Materials.HslAdjust;
+    }
+
+    public override void InitOnBoardBlock(int shapeID, Color shapeColor)
+    {
+        base.InitOnBoardBlock(shapeID, shapeColor);
+        if (frontImage != null)
+        {
+            frontImage.Sprite = SkinManager.Instance.GetBlockSkin(OnBlockType.BoomBlock, shapeID);
+            frontImage.Transform.LocalEulerAngles = Vector3.Zero;
+            frontImage.Transform.LocalScale = Vector3.One;
+            frontImage.Enabled = true;
+        }
+        if (blockFade != null)
+        {
+            blockFade.Color = shapeColor;
+            blockFade.GameObject.SetActive(false);
+        }
+        isAnimated = false;
+    }
+
+    public override void ReleaseBlock()
+    {
+        base.ReleaseBlock();
+        if (frontImage != null) frontImage.Transform.LocalEulerAngles = Vector3.Zero;
+    }
+
+    public override void KillTweens()
+    {
+        base.KillTweens();
+        if (frontImage != null) { Tweens.Kill(frontImage); Tweens.Kill(frontImage.Transform); }
+        if (blockFade != null) { Tweens.Kill(blockFade); Tweens.Kill(blockFade.Transform); }
+    }
+
+    public override void ActivateBlock(bool isActivate, float changeTime)
+    {
+        base.ActivateBlock(isActivate, changeTime);
+        if (frontImage == null) return;
+        Tweens.Kill(frontImage);
+        if (isActivate || changeTime <= 0) frontImage.MaterialVector = isActivate ? Vector4.Zero : new Vector4(0, -1, 0, 0);
+        else frontImage.TweenMaterialVector(new Vector4(0, -1, 0, 0), changeTime);
+    }
+
+    /// <summary>Flashes, spins the icon, swells and bursts, then breaks like any block.</summary>
+    public override IEnumerator BreakBlock(Action? complete)
+    {
+        StartFlash();
+        yield return null;
+        FireBoom();
+        if (frontImage != null)
+        {
+            yield return frontImage.Transform.TweenScale(1.3f, 0.6f);
+            yield return frontImage.Transform.TweenScale(1f, 0.4f);
+        }
+        yield return base.BreakBlock(complete);
+        if (blockFade != null) blockFade.GameObject.SetActive(false);
+    }
+
+    protected void StartFlash()
+    {
+        StopIdleEffect();
+        if (frontImage != null) frontImage.Transform.LocalEulerAngles = Vector3.Zero;
+        if (blockFade != null)
+        {
+            blockFade.GameObject.SetActive(true);
+            blockFade.Transform.LocalScale = Vector3.One;
+            blockFade.Color = blockFade.Color.WithAlpha(1f);
+            blockFade.TweenFade(0f, 0.5f);
+            blockFade.Transform.TweenScale(2f, 0.5f);
+        }
+        frontImage?.Transform.TweenRotate(-540f, 1f);
+    }
+
+    protected void FireBoom()
+    {
+        if (BoardParticlePool.HasInstance)
+            BoardParticlePool.Instance.FireParticle(BoardParticleType.Boom_Effect, Transform.Position.Xy(), shapeID);
+    }
+}
+
+/// <summary>A range bomb: clears the 3 x 3 square around it, with rings that grow out of it.</summary>
+public sealed class BoomRangeBlock : BoomBlock
+{
+    public Image[] _circleLasers = Array.Empty<Image>();
+    public CanvasGroup? _blockCanvasGroup;
+
+    protected override BlockLogic CreateLogic() => new BoomRangeLogic();
+
+    public override void InitOnBoardBlock(int shapeID, Color shapeColor)
+    {
+        base.InitOnBoardBlock(shapeID, shapeColor);
+        if (frontImage != null)
+        {
+            frontImage.Sprite = SkinManager.Instance.GetBlockSkin(OnBlockType.BoomRangeBlock, shapeID);
+            frontImage.Transform.LocalScale = Vector3.One;
+            frontImage.Enabled = true;
+            frontImage.GameObject.SetActive(true);
+            frontImage.MaterialVector = Vector4.Zero;
+        }
+        for (int i = 0; i < _circleLasers.Length; i++)
+        {
+            var ring = _circleLasers[i];
+            ring.Transform.LocalScale = Vector3.One;
+            ring.Color = shapeColor.WithAlpha(0.5f);
+            ring.GameObject.SetActive(false);
+        }
+        if (_blockCanvasGroup != null) _blockCanvasGroup.Alpha = 1f;
+    }
+
+    public override void KillTweens()
+    {
+        base.KillTweens();
+        for (int i = 0; i < _circleLasers.Length; i++) Tweens.Kill(_circleLasers[i].Transform);
+        if (_blockCanvasGroup != null) Tweens.Kill(_blockCanvasGroup);
+    }
+
+    public override IEnumerator BreakBlock(Action? complete)
+    {
+        Transform.SetAsLastSibling();
+        StartFlash();
+        yield return null;
+        FireBoom();
+        yield return new WaitForSeconds(0.6f);
+        for (int i = 0; i < _circleLasers.Length; i++) _circleLasers[i].GameObject.SetActive(true);
+        frontImage?.Transform.TweenScale(1.9f, 0.1f);
+        if (_circleLasers.Length >= 2)
+        {
+            _circleLasers[0].Transform.TweenScale(2.2f, 0.2f);
+            yield return _circleLasers[1].Transform.TweenScale(2.9f, 0.3f);
+        }
+        yield return new WaitForSeconds(0.2f);
+        if (BoardParticlePool.HasInstance)
+            BoardParticlePool.Instance.FireParticle(BoardParticleType.BoomRange_Effect, Transform.Position.Xy(), -1);
+        GameBoard.PlayEffect(EffectSound.BoomLaser);
+        frontImage?.GameObject.SetActive(false);
+        if (_blockCanvasGroup != null) yield return _blockCanvasGroup.TweenFade(0f, 0.4f);
+        complete?.Invoke();
+        if (blockFade != null) blockFade.GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Numerics;
+using Tenby.Engine;
+
+namespace Tenby.Game;
+
+public enum LaserDir
+{
+    Vertical = 0,
+    Horizontal = 1,
+}
+
+/// <summary>The beam of a bomb along its blast line, with a burst when it fires.</summary>
+public sealed class BoomLaser : NuvObject
+{
+    public ParticleSystem? ps;
+    /// <summary>The beam; the art is horizontal.</summary>
+    public Image? bg;
+
+    public override void PreInit()
+    {
+        base.PreInit();
+        bg ??= GetComponent<Image>();
+    }
+
+    public void InitBoomLaser(LaserDir dir, int shapeID, Vector2 localPos)
+    {
+        Init();
+        Transform.LocalEulerAngles = Vector3.Zero;
+        if (dir == LaserDir.Vertical) Transform.LocalRotation = -90f;
+        GameObject.SetActive(false);
+        if (bg != null) bg.Color = SkinManager.Instance.skinData.GetShapeColor(shapeID).WithAlpha(0.5f);
+        if (ps != null)
+        {
+            var c = SkinManager.Instance.skinData.GetShapeColor(shapeID);
+            ps.StartColorA = Color.White;
+            ps.StartColorB = c;
+        }
+        Transform.LocalPosition = new Vector3(localPos.X, localPos.Y, 0);
+    }
+
+    /// <summary>Opens flat, grows to full width, fires its burst and sound, then closes.</summary>
+    public IEnumerator ShowBoomLaser(float laserDelay, float particleDelay)
+    {
+        GameObject.SetActive(true);
+        Transform.LocalScale = new Vector3(1, 0, 1);
+        yield return new WaitForSeconds(laserDelay);
+        Transform.LocalScale = Vector3.One;
+        yield return new WaitForSeconds(particleDelay);
+        GameBoard.PlayEffect(EffectSound.BoomLaser);
+        ps?.Emit(50);
+        yield return new WaitForSeconds(0.4f);
+        Transform.TweenScale(new Vector3(1, 0, 1), 0.3f).SetEase(Ease.InSine);
+    }
+}
+
+/// <summary>The lasers, lent out for a bomb stage and taken back after a delay.</summary>
+public sealed class BoomLaserPool : NuvObject
+{
+    public BoomLaser? boomLaserPrefab;
+    public ObjectPool<BoomLaser>? boomLaserPool;
+    public List<BoomLaser> boomLaserLiveList = new();
+    public Queue<BoomLaser> latePushQueue = new();
+
+    public override void PreInit()
+    {
+        base.PreInit();
+        if (boomLaserPrefab != null) boomLaserPool = new ObjectPool<BoomLaser>(boomLaserPrefab, "BoomLaser", Transform, 20, 2, false);
+        boomLaserLiveList = new List<BoomLaser>(20);
+        latePushQueue = new Queue<BoomLaser>(20);
+    }
+
+    public BoomLaser PopLaser()
+    {
+        var laser = boomLaserPool!.Pop(false);
+        boomLaserLiveList.Add(laser);
+        return laser;
+    }
+
+    public void PushLaser(BoomLaser boomLaser, float delay)
+    {
+        if (delay > 0)
+        {
+            latePushQueue.Enqueue(boomLaser);
+            StartCoroutine(LatePush(delay));
+        }
+        else PushAndRemoveList(boomLaser);
+    }
+
+    private IEnumerator LatePush(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        if (latePushQueue.Count > 0) PushAndRemoveList(latePushQueue.Dequeue());
+    }
+
+    private void PushAndRemoveList(BoomLaser laser)
+    {
+        boomLaserPool?.Push(laser, false);
+        boomLaserLiveList.Remove(laser);
+    }
+
+    public override void Release()
+    {
+        base.Release();
+        for (int i = 0; i < boomLaserLiveList.Count; i++) boomLaserPool?.Push(boomLaserLiveList[i], false);
+        boomLaserLiveList.Clear();
+    }
+}

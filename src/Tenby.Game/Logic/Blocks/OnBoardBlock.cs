@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Numerics;
+using Tenby.Engine;
+
+namespace Tenby.Game;
+
+/// <summary>
+/// A block object: first inside a piece, then on the board. Its rule state is <see cref="Logic"/>; this object shows
+/// it and plays its animations.
+/// </summary>
+public abstract class OnBoardBlock : BlockBase
+{
+    public static readonly Color DimColor = new(0.7f, 0.7f, 0.7f, 1f);
+
+    private BlockLogic? _logic;
+    public Color oriColor;
+    /// <summary>Idle effect loop; only blocks with an idle animation run one.</summary>
+    public Coroutine? blockIdleEffectCo;
+
+    /// <summary>The rule state this block shows.</summary>
+    public BlockLogic Logic
+    {
+        get
+        {
+            if (_logic == null)
+            {
+                _logic = CreateLogic();
+                _logic.view = this;
+            }
+            return _logic;
+        }
+    }
+
+    public int shapeID => Logic.shapeID;
+
+    protected abstract BlockLogic CreateLogic();
+
+    /// <summary>Set by the pool each time the block is handed out.</summary>
+    public void SetBlockType(OnBlockType type)
+    {
+        blockType = type;
+        Logic.blockType = type;
+    }
+
+    public virtual void InitOnBoardBlock(int shapeID, Color shapeColor)
+    {
+        InitBlock(shapeColor);
+        Logic.Init(shapeID);
+        oriColor = shapeColor;
+        ActivateBlock(true, 0);
+    }
+
+    public override void ReleaseBlock() => StopIdleEffect();
+
+    public void StopIdleEffect()
+    {
+        if (blockIdleEffectCo != null)
+        {
+            StopCoroutine(blockIdleEffectCo);
+            blockIdleEffectCo = null;
+        }
+    }
+
+    /// <summary>Active shows the block's colour at once; inactive greys it over the given time.</summary>
+    public virtual void ActivateBlock(bool isActivate, float changeTime)
+    {
+        if (blockBG == null) return;
+        Tweens.Kill(blockBG);
+        if (isActivate) blockBG.Color = oriColor;
+        else if (changeTime <= 0) blockBG.Color = DimColor;
+        else blockBG.TweenColor(DimColor, changeTime);
+    }
+
+    public virtual void InitBeforeCheck() => Logic.InitBeforeCheck();
+
+    /// <summary>Stops every tween running on the block's parts.</summary>
+    public virtual void KillTweens()
+    {
+        Tweens.Kill(Transform);
+        if (blockBG != null) Tweens.Kill(blockBG);
+    }
+
+    /// <summary>Reparents to the board keeping the world position, then slides onto the cell.</summary>
+    public void AttachBoard(Transform onBlockTrs, Vector2 attachPos)
+    {
+        Transform.SetParent(onBlockTrs, true);
+        Transform.TweenMove(new Vector3(attachPos.X, attachPos.Y, 0), 0.05f);
+    }
+
+    /// <summary>Swells, bursts and shrinks away.</summary>
+    public virtual IEnumerator BreakBlock(Action? complete)
+    {
+        yield return Transform.TweenScale(1.2f, 0.1f).SetEase(Ease.Linear);
+        if (blockType == OnBlockType.NormalBlock && BoardParticlePool.HasInstance)
+            BoardParticlePool.Instance.FireParticle(BoardParticleType.Normal_Effect, Transform.Position.Xy(), -1);
+        yield return Transform.TweenScale(0f, 0.1f).SetEase(Ease.Linear);
+        complete?.Invoke();
+    }
+}
+
+/// <summary>A plain block.</summary>
+public sealed class NormalBlock : OnBoardBlock
+{
+    protected override BlockLogic CreateLogic() => new BlockLogic(OnBlockType.NormalBlock);
+}

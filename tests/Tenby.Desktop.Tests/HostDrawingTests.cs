@@ -1,0 +1,154 @@
+using System.Numerics;
+using Tenby.Engine;
+using Tenby.Engine.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Tenby.Desktop.Tests;
+
+/// <summary>The host draws a known scene in a real window; the screenshot is read back pixel by pixel.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class HostDrawingTests(DesktopFixture fixture)
+{
+    private static readonly RlColor Bg = new(26, 26, 77, 255);
+    private static readonly RlColor Bar = new(14, 12, 26, 255);
+
+    private static readonly (string What, float X, float Y, RlColor Expected)[] Samples =
+    {
+        ("flat colour", 200, 1700, new(255, 0, 0, 255)),
+        ("hue turned by a third", 540, 1700, new(0, 255, 0, 255)),
+        ("greyscale of green", 880, 1700, new(150, 150, 150, 255)),
+        ("radial quarter, top right", 275, 1375, new(255, 255, 0, 255)),
+        ("radial quarter, top left empty", 125, 1375, Bg),
+        ("radial quarter, bottom right empty", 275, 1225, Bg),
+        ("radial quarter, bottom left empty", 125, 1225, Bg),
+        ("horizontal half, left filled", 465, 1300, new(0, 255, 255, 255)),
+        ("horizontal half, right empty", 615, 1300, Bg),
+        ("inside the mask", 880, 1300, new(255, 0, 255, 255)),
+        ("outside the mask", 1030, 1300, Bg),
+        ("checker bottom left", 150, 850, new(255, 0, 0, 255)),
+        ("checker bottom right", 250, 850, new(0, 255, 0, 255)),
+        ("checker top left", 150, 950, new(0, 0, 255, 255)),
+        ("checker top right", 250, 950, new(255, 255, 255, 255)),
+        ("nine-slice left border", 345, 900, new(255, 0, 0, 255)),
+        ("nine-slice keeps its border thin", 380, 900, new(0, 0, 255, 255)),
+        ("nine-slice bottom border", 540, 805, new(255, 0, 0, 255)),
+        ("nine-slice centre", 540, 900, new(0, 0, 255, 255)),
+        ("turned bar, upright", 880, 1020, new(255, 255, 255, 255)),
+        ("turned bar, not across", 1000, 900, Bg),
+        ("canvas group at half alpha", 200, 500, new(140, 140, 166, 255)),
+        ("raw image of one texel", 880, 500, new(0, 255, 0, 255)),
+        ("raw image, corner", 800, 420, new(0, 255, 0, 255)),
+        ("self-drawn quad", 540, 150, new(255, 128, 0, 255)),
+    };
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 960)]
+    [InlineData(540, 1100)]
+    public void A_known_scene_draws_where_and_how_it_should(int width, int height)
+    {
+        var shot = Path.Combine(fixture.NewTempDir("draw"), "scene.png");
+        int screenW = 0, screenH = 0;
+        var options = new DesktopHostOptions
+        {
+            WindowWidth = width, WindowHeight = height, Title = "TenbyDrawTest", Frames = 20, ScreenshotPath = shot,
+            DataDir = fixture.NewTempDir("data"),
+            AfterFrame = (w, _) => { screenW = w.Screen.Width; screenH = w.Screen.Height; },
+        };
+
+        int code = DesktopHost.Run(options, w => TestScene.Build(w));
+
+        Assert.Equal(0, code);
+        var png = Png.Load(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        var box = new Letterbox(width, height);
+        Assert.Equal((box.PixelWidth, box.PixelHeight), (screenW, screenH));
+
+        var wrong = new List<string>();
+        foreach (var (what, x, y, expected) in Samples)
+        {
+            var p = box.ToPixel(new Vector2(x, y));
+            var got = png[(int)p.X, (int)p.Y];
+            if (!Near(got, expected, 14)) wrong.Add($"{what} at canvas ({x}, {y}): {Png.Describe(got)}, expected {Png.Describe(expected)}");
+        }
+        if (box.OffsetX >= 4) CheckBar(png, 1, height / 2, wrong);
+        if (box.OffsetY >= 4) CheckBar(png, width / 2, 1, wrong);
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+
+        // the label: white glyph pixels on both sides of its centre, none above or below its box
+        var bright = CountBright(png, box, 240, 440, 540, 560);
+        var brightRight = CountBright(png, box, 540, 440, 840, 560);
+        Assert.True(bright > 150 && brightRight > 150, $"label pixels: left {bright}, right {brightRight}");
+        Assert.Equal(0, CountBright(png, box, 240, 600, 840, 640));
+    }
+
+    private static void CheckBar(Png png, int x, int y, List<string> wrong)
+    {
+        if (!Near(png[x, y], Bar, 3)) wrong.Add($"bar at pixel ({x}, {y}): {Png.Describe(png[x, y])}");
+    }
+
+    private static int CountBright(Png png, Letterbox box, float x0, float y0, float x1, float y1)
+    {
+        var a = box.ToPixel(new Vector2(x0, y1));
+        var b = box.ToPixel(new Vector2(x1, y0));
+        int n = 0;
+        for (int y = (int)a.Y; y < (int)b.Y; y++)
+            for (int x = (int)a.X; x < (int)b.X; x++)
+            {
+                var c = png[x, y];
+                if (c.R > 200 && c.G > 200 && c.B > 200) n++;
+            }
+        return n;
+    }
+
+    private static bool Near(RlColor a, RlColor b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    [Fact]
+    public void Steady_frames_of_the_window_allocate_nothing()
+    {
+        var marks = new long[2];
+        var options = new DesktopHostOptions
+        {
+            Title = "TenbyAllocTest", Frames = 160, DataDir = fixture.NewTempDir("alloc"),
+            AfterFrame = (_, frame) =>
+            {
+                if (frame == 60) marks[0] = GC.GetAllocatedBytesForCurrentThread();
+                else if (frame == 160) marks[1] = GC.GetAllocatedBytesForCurrentThread();
+            },
+        };
+
+        int code = DesktopHost.Run(options, w =>
+        {
+            var root = TestScene.Build(w);
+            root.AddComponent<Churn>();
+        });
+
+        Assert.Equal(0, code);
+        Assert.True(marks[0] > 0 && marks[1] > 0, "the frames were not reached");
+        Assert.Equal(0, marks[1] - marks[0]);
+    }
+
+    /// <summary>Keeps things moving: a turning bar, a changing fill, a texture rewritten every frame.</summary>
+    private sealed class Churn : Behaviour
+    {
+        private Transform? _bar;
+        private Image? _fill;
+        private int _n;
+
+        protected override void Start()
+        {
+            _bar = Transform.Find("Turned");
+            _fill = Transform.Find("QuarterTurn")?.GameObject.GetComponent<Image>();
+        }
+
+        protected override void Update()
+        {
+            _n++;
+            if (_bar != null) _bar.LocalRotation += 3;
+            if (_fill != null) _fill.FillAmount = (_n % 100) / 100f;
+            TestScene.Checker.SetPixel(1, 1, (_n & 1) == 0 ? Color.White : Color.Black);
+            TestScene.Checker.Apply();
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Tenby.Engine;
+
+namespace Tenby.Game.Tests.Board;
+
+public class ParticleSystemTests
+{
+    [Fact]
+    public void A_burst_lives_its_lifetime_falls_with_gravity_and_runs_without_allocating()
+    {
+        ParticleSystem ps = null!;
+        using var host = new HeadlessHost(w =>
+        {
+            var go = new GameObject(w, "Burst");
+            go.Transform.LocalPosition = new Vector3(500, 500, 0);
+            ps = go.AddComponent<ParticleSystem>();
+            ps.MaxParticles = 30;
+            ps.BurstCount = 40;
+            ps.LifetimeMin = 0.5f; ps.LifetimeMax = 0.5f;
+            ps.SpeedMin = 0; ps.SpeedMax = 0;
+            ps.Gravity = new Vector2(0, -1000);
+        });
+        ps.Play();
+        Assert.Equal(30, ps.ParticleCount); // capped at the capacity
+        var quads = new List<Quad>(64);
+        host.Advance(0.25f);
+        ps.EmitQuads(quads);
+        Assert.Equal(30, quads.Count);
+        Assert.All(quads, q => Assert.True((q.P0.Y + q.P2.Y) / 2 < 500 - 20)); // fell
+        Assert.All(quads, q => Assert.InRange(q.Color.A, 0.3f, 0.7f));       // half way through its fade
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) { quads.Clear(); ps.Simulate(0.01f); ps.EmitQuads(quads); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Advance(0.3f);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+    }
+}
