@@ -1,4 +1,6 @@
 using Tenby.Engine;
+using Tenby.Game.Content.InGame;
+using Tenby.Game.Content.Popups;
 using Tenby.Game.Content.Screens;
 
 namespace Tenby.Game.Content;
@@ -30,10 +32,12 @@ public static class SceneBuilder
 
         var screens = UiKit.Canvas(world, "SceneCanvas", 0);
         sceneManager.sceneDic[SceneType.TitleScene] = TitleSceneBuilder.Build(screens);
-        sceneManager.sceneDic[SceneType.InGameScene] = InGameSceneBuilder.Build(screens);
+        var inGame = InGameSceneBuilder.Build(screens, templates.Transform);
+        sceneManager.sceneDic[SceneType.InGameScene] = inGame;
         sceneManager.sceneDic[SceneType.CharacterShopScene] = CharacterShopSceneBuilder.Build(screens);
         Characters.CharacterBuilder.BuildManager(screens);
 
-        PopupLayerBuilder.Build(world, templates.Transform);
+        var popups = PopupLayerBuilder.Build(world, templates.Transform);
+        InGamePopupsBuilder.Build(popups, inGame.ingameController!);
     }
 }

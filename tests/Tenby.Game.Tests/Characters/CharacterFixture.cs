@@ -31,6 +31,7 @@ public sealed class CharacterFixture : IDisposable, ICharacterAbilityHost
         });
         SdbInstance<TestDefaultSkinData>.Reload();
         Manager.abilityHost = this;
+        Manager.gameBoard = Board;
         Manager.ChangeCharacter(type);
         Game.Frame();
     }

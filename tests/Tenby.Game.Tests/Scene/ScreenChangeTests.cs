@@ -155,7 +155,11 @@ public class ScreenChangeTests
         Assert.True(game.WaitForScene(SceneType.InGameScene));
         game.PressBack();
         Assert.True(game.HasLog("SHOW PopUP: PausePopup"));
-        Assert.True(game.HasLog("This PopupType is Not Impl!!"));
+        Assert.True(game.AdvanceUntil(() => !PopupManager.Instance.isTransition));
+        Assert.Equal(new[] { PopupType.PausePopup }, PopupManager.Instance.popupStack);
+        game.PressBack();
+        Assert.True(game.AdvanceUntil(() => !PopupManager.Instance.isTransition));
+        Assert.Empty(PopupManager.Instance.popupStack);
         Assert.Equal(SceneType.InGameScene, scenes.currSceneType);
 
         scenes.ChangeScene(SceneType.TitleScene);
