@@ -4,7 +4,7 @@ using Tenby.Engine;
 
 namespace Tenby.Game;
 
-/// <summary>Small display and layout helpers shared by the screens.</summary>
+/// <summary>Small display and layout operations shared by the screens.</summary>
 public static partial class GameUtil
 {
     /// <summary>

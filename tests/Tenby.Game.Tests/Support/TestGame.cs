@@ -5,7 +5,7 @@ using Tenby.Game;
 namespace Tenby.Game.Tests.Support;
 
 /// <summary>
-/// The whole game in the headless host, started and advanced until the title screen has shown, with helpers to
+/// The whole game in the headless host, started and advanced until the title screen has shown, with ways to
 /// find objects, tap buttons and read the log.
 /// </summary>
 public sealed class TestGame : IDisposable
