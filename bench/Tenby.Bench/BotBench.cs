@@ -38,13 +38,22 @@ static class BotBench
                         played++;
                         lines += InGameData.Instance.BreakLineCount;
                         bestScore = Math.Max(bestScore, InGameData.Instance.Score);
-                        ((GameEndPopup)popups.GetPopup(PopupType.GameOverPopup)!).OnPressedGameOverPopup("Reset");
+                        ((GameOverPopup)popups.GetPopup(PopupType.GameOverPopup)!).OnPressedGameOverPopup("Reset");
                     }
+                    // the revive offer is declined, so every game ends at its first dead end after the countdown
+                    else if (popups.popupStack.Peek() == PopupType.GameOverAdPopup)
+                        ((GameOverAdPopup)popups.GetPopup(PopupType.GameOverAdPopup)!).OnPressedGameOverClose();
                     else popups.PopHidePopup();
                     host.Frame();
                     continue;
                 }
                 if (controller.gameOverRoutine != null) { host.Frame(); continue; }
+                if (controller.endCounter is EndCounter { IsPlaying: true } counter)
+                {
+                    counter.OnPressedSkipButton();
+                    host.Frame();
+                    continue;
+                }
                 int placed = Place(host, controller);
                 if (placed == 0)
                 {
