@@ -64,6 +64,7 @@ public sealed partial class InGameController
                 BackKeyManager.Instance.isEnable = false;
                 yield return GreyOut();
                 yield return EndWait;
+                yield return WaitPopupsSettled();
                 BackKeyManager.Instance.isEnable = true;
                 OnGameEnd(true);
                 break;
@@ -71,6 +72,7 @@ public sealed partial class InGameController
                 BackKeyManager.Instance.isEnable = false;
                 if (!isPopupRespone) yield return GreyOut();
                 yield return EndWait;
+                yield return WaitPopupsSettled();
                 BackKeyManager.Instance.isEnable = true;
                 OnGameEnd(false);
                 break;
@@ -79,6 +81,14 @@ public sealed partial class InGameController
         shapeGenerator?.SetLockShapes(ShapeLockType.All, true, -1);
         buttonController?.SetInteractable(true);
         gameOverRoutine = null;
+    }
+
+    // The offer opens at once or not at all: it waits for a popup that is still opening or closing (the shape
+    // unlock announced by the last clear, for one).
+    private static IEnumerator WaitPopupsSettled()
+    {
+        var popups = PopupManager.Instance;
+        while (popups.isTransition) yield return null;
     }
 
     // The character turns sad and the board, then the pieces, fade to grey.

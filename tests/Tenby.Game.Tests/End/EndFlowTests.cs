@@ -381,6 +381,7 @@ public class EndPressTests
         // the entrance: nothing answers yet
         while (!offer.isShown)
         {
+            offer.OnPressedShowAdButton();
             offer.OnPressedCoinButton();
             offer.OnPressedGameOverClose();
             offer.OnPressedBackKey();
@@ -388,6 +389,7 @@ public class EndPressTests
         }
         Assert.Equal(1000, p.User.coin.val);
         Assert.False(p.Data.isReviveRespone);
+        Assert.False(AdManager.Instance.isRewardVideoShown);
 
         // shown: the first press answers, the rest of the burst does nothing
         for (int i = 0; i < 6; i++)
@@ -407,6 +409,20 @@ public class EndPressTests
         Assert.Equal(25, holes.Count);
         Assert.True(p.Piece(1).isCanDrag);
         Assert.DoesNotContain(PopupType.GameOverPopup, popups.popupQueue);
+    }
+
+    [Fact]
+    public void The_offer_waits_for_a_popup_that_is_still_opening_instead_of_being_lost()
+    {
+        using var p = InGamePlay.Start(Counted());
+        p.DragTo(p.Piece(0), 0, 0);
+        // another popup (the unlock of a new piece, say) is in its entrance while the board greys out
+        p.Popups.isTransition = true;
+        p.Game.Advance(3f);
+        Assert.Empty(p.Popups.popupStack);
+        Assert.NotNull(p.Controller.gameOverRoutine);
+        p.Popups.isTransition = false;
+        Assert.True(p.Game.AdvanceUntil(() => p.Popups.popupStack.Contains(PopupType.GameOverAdPopup), 1f));
     }
 
     [Fact]

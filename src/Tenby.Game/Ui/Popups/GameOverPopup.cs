@@ -105,6 +105,8 @@ public sealed class GameOverPopup : PopupBase
     public override void Release()
     {
         base.Release();
+        _countTween?.Kill();
+        _countTween = null;
         if (flowerParticle != null)
         {
             flowerParticle.Stop(true);
