@@ -56,9 +56,7 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
             AfterFrame = (w, _) => { screenW = w.Screen.Width; screenH = w.Screen.Height; },
         };
 
-        int code = DesktopHost.Run(options, w => TestScene.Build(w));
-
-        Assert.Equal(0, code);
+        InProcess.Run(options, w => TestScene.Build(w));
         var png = Png.Load(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
         var box = new Letterbox(width, height);
@@ -118,13 +116,11 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
             },
         };
 
-        int code = DesktopHost.Run(options, w =>
+        InProcess.Run(options, w =>
         {
             var root = TestScene.Build(w);
             root.AddComponent<Churn>();
         });
-
-        Assert.Equal(0, code);
         Assert.True(marks[0] > 0 && marks[1] > 0, "the frames were not reached");
         Assert.Equal(0, marks[1] - marks[0]);
     }
