@@ -48,6 +48,7 @@ public sealed class DesktopHost
     {
         // raylib reports on standard output in its own words; the game logs what matters itself
         RL.SetTraceLogLevel(TraceLogLevel.None);
+        KeepGlLoaded();
         var problem = DisplayCheck.Problem();
         if (problem != null)
         {
@@ -99,6 +100,17 @@ public sealed class DesktopHost
             _renderer?.Dispose();
             RL.CloseWindow();
         }
+    }
+
+    private static bool _glPinned;
+
+    // Closing the window unloads the OpenGL library, and Mesa cannot be loaded a second time into the same
+    // process; holding one reference of our own keeps it in place for a later window (tests open many).
+    private static void KeepGlLoaded()
+    {
+        if (_glPinned || !OperatingSystem.IsLinux()) return;
+        _glPinned = true;
+        NativeLibrary.TryLoad("libGL.so.1", out _);
     }
 
     private void OnSignal(PosixSignalContext context)

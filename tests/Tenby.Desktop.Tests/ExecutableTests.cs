@@ -26,7 +26,7 @@ public sealed class ExecutableTests(DesktopFixture fixture)
     {
         using var game = ChildProcess.StartGame(fixture, "--help");
         Assert.True(game.WaitForExit(Quick));
-        Assert.Equal(0, game.ExitCode);
+        Assert.True(game.ExitCode == 0, game.Transcript());
         var text = string.Join('\n', game.OutputLines);
         foreach (var option in new[] { "--window", "--frames", "--screenshot", "--data-dir", "--log", "--help" })
             Assert.Contains(option, text);
@@ -56,7 +56,7 @@ public sealed class ExecutableTests(DesktopFixture fixture)
         var data = Path.Combine(fixture.NewTempDir("saves"), "nested", "tenby");
         using var game = ChildProcess.StartGame(fixture, "--frames", "10", "--data-dir", data);
         Assert.True(game.WaitForExit(Quick), game.Transcript());
-        Assert.Equal(0, game.ExitCode);
+        Assert.True(game.ExitCode == 0, game.Transcript());
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "no store in " + data);
     }
 
@@ -68,7 +68,7 @@ public sealed class ExecutableTests(DesktopFixture fixture)
         File.WriteAllText(file, "not a folder");
         using var game = ChildProcess.StartGame(fixture, "--frames", "30", "--log", "--data-dir", Path.Combine(file, "tenby"));
         Assert.True(game.WaitForExit(Quick), game.Transcript());
-        Assert.Equal(0, game.ExitCode);
+        Assert.True(game.ExitCode == 0, game.Transcript());
         Assert.Single(game.ErrorLines, l => l.Contains("data folder cannot be written", StringComparison.Ordinal));
     }
 
@@ -82,7 +82,7 @@ public sealed class ExecutableTests(DesktopFixture fixture)
             new[] { Path.Combine(AppContext.BaseDirectory, "tenby.dll"), "--frames", "20", "--log", "--data-dir", fixture.NewTempDir("d") },
             info => { fixture.Apply(info); info.Environment["ALSA_CONFIG_PATH"] = config; });
         Assert.True(game.WaitForExit(Quick), game.Transcript());
-        Assert.Equal(0, game.ExitCode);
+        Assert.True(game.ExitCode == 0, game.Transcript());
         Assert.Single(game.ErrorLines, l => l.Contains("no audio device", StringComparison.Ordinal));
         Assert.DoesNotContain(game.ErrorLines, l => l.StartsWith("ALSA", StringComparison.Ordinal));
         Assert.DoesNotContain(game.OutputLines, l => l.Contains("AUDIO", StringComparison.Ordinal));
@@ -94,7 +94,7 @@ public sealed class ExecutableTests(DesktopFixture fixture)
         var shot = Path.Combine(fixture.NewTempDir("size"), "deeper", "wide.png");
         using var game = ChildProcess.StartGame(fixture, "--window", "720x960", "--frames", "5", "--screenshot", shot, "--data-dir", fixture.NewTempDir("d"));
         Assert.True(game.WaitForExit(Quick), game.Transcript());
-        Assert.Equal(0, game.ExitCode);
+        Assert.True(game.ExitCode == 0, game.Transcript());
         var png = Png.Load(shot);
         Assert.Equal((720, 960), (png.Width, png.Height));
     }

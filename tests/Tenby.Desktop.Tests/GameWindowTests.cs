@@ -67,6 +67,24 @@ public sealed class GameWindowTests(DesktopFixture fixture)
         Assert.True(Differs(inGame, titlePng) > inGame.Width * inGame.Height / 10, "the game screen looks like the title screen");
     }
 
+    [Fact]
+    public void The_title_screen_in_the_window_allocates_nothing_per_frame()
+    {
+        var marks = new long[2];
+        var options = new Tenby.Engine.Raylib.DesktopHostOptions
+        {
+            Title = "TenbyTitleAlloc", Frames = 300, DataDir = fixture.NewTempDir("title-alloc"),
+            AfterFrame = (_, frame) =>
+            {
+                if (frame == 180) marks[0] = GC.GetAllocatedBytesForCurrentThread();
+                else if (frame == 300) marks[1] = GC.GetAllocatedBytesForCurrentThread();
+            },
+        };
+        InProcess.Run(options, Tenby.Game.TenbyGame.Build);
+        Assert.True(marks[0] > 0 && marks[1] > 0, "the frames were not reached");
+        Assert.Equal(0, marks[1] - marks[0]);
+    }
+
     private static int Differs(Png a, Png b)
     {
         int n = 0;

@@ -17,6 +17,8 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
         ("flat colour", 200, 1700, new(255, 0, 0, 255)),
         ("hue turned by a third", 540, 1700, new(0, 255, 0, 255)),
         ("greyscale of green", 880, 1700, new(150, 150, 150, 255)),
+        ("red made lighter by a half", 540, 1525, new(255, 255, 255, 255)),
+        ("red with its saturation taken away", 880, 1525, new(128, 128, 128, 255)),
         ("radial quarter, top right", 275, 1375, new(255, 255, 0, 255)),
         ("radial quarter, top left empty", 125, 1375, Bg),
         ("radial quarter, bottom right empty", 275, 1225, Bg),
@@ -56,9 +58,7 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
             AfterFrame = (w, _) => { screenW = w.Screen.Width; screenH = w.Screen.Height; },
         };
 
-        int code = DesktopHost.Run(options, w => TestScene.Build(w));
-
-        Assert.Equal(0, code);
+        InProcess.Run(options, w => TestScene.Build(w));
         var png = Png.Load(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
         var box = new Letterbox(width, height);
@@ -118,13 +118,11 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
             },
         };
 
-        int code = DesktopHost.Run(options, w =>
+        InProcess.Run(options, w =>
         {
             var root = TestScene.Build(w);
             root.AddComponent<Churn>();
         });
-
-        Assert.Equal(0, code);
         Assert.True(marks[0] > 0 && marks[1] > 0, "the frames were not reached");
         Assert.Equal(0, marks[1] - marks[0]);
     }

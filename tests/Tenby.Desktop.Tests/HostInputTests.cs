@@ -41,7 +41,7 @@ public sealed class HostInputTests(DesktopFixture fixture)
 
         var options = new DesktopHostOptions { Title = title, Frames = 900, DataDir = fixture.NewTempDir("input") };
         driver.Start();
-        int code = DesktopHost.Run(options, w =>
+        InProcess.Run(options, w =>
         {
             var go = new GameObject(w, "Recorder");
             go.AddComponent<Recorder>().Bind(recorder, keys);
@@ -49,7 +49,6 @@ public sealed class HostInputTests(DesktopFixture fixture)
         driver.Join(ToolTime);
 
         Assert.Null(driverFault);
-        Assert.Equal(0, code);
         Assert.Contains(Key.Escape, keys);
         var downs = recorder.FindAll(s => s.Kind == PointerEventKind.Down);
         var ups = recorder.FindAll(s => s.Kind == PointerEventKind.Up);
@@ -93,10 +92,9 @@ public sealed class HostInputTests(DesktopFixture fixture)
 
         var options = new DesktopHostOptions { Title = title, Frames = 900, DataDir = fixture.NewTempDir("pause") };
         driver.Start();
-        int code;
         try
         {
-            code = DesktopHost.Run(options, w =>
+            InProcess.Run(options, w =>
             {
                 var go = new GameObject(w, "Watcher");
                 go.AddComponent<PauseWatcher>().Bind(pauses, () => done);
@@ -106,7 +104,6 @@ public sealed class HostInputTests(DesktopFixture fixture)
         finally { other?.Dispose(); }
 
         Assert.Null(driverFault);
-        Assert.Equal(0, code);
         Assert.Equal(new[] { true, false }, pauses);
     }
 
@@ -145,11 +142,10 @@ public sealed class HostInputTests(DesktopFixture fixture)
             },
         };
         driver.Start();
-        int code = DesktopHost.Run(options, w => new GameObject(w, "Quitter").AddComponent<QuitOnEscape>());
+        InProcess.Run(options, w => new GameObject(w, "Quitter").AddComponent<QuitOnEscape>());
         driver.Join(ToolTime);
 
         Assert.Null(driverFault);
-        Assert.Equal(0, code);
         // the display is 1280 x 1024: the canvas fills its height; a narrow window fits its width
         Assert.Equal(new[] { (540, 960), (576, 1024), (540, 960), (400, 711) }, sizes);
     }
@@ -199,11 +195,10 @@ public sealed class HostInputTests(DesktopFixture fixture)
 
         var options = new DesktopHostOptions { Title = title, Frames = 900, DataDir = fixture.NewTempDir("close") };
         driver.Start();
-        int code = DesktopHost.Run(options, w => new GameObject(w, "Ears").AddComponent<QuitListener>().Bind(events));
+        InProcess.Run(options, w => new GameObject(w, "Ears").AddComponent<QuitListener>().Bind(events));
         driver.Join(ToolTime);
 
         Assert.Null(driverFault);
-        Assert.Equal(0, code);
         Assert.Equal(new[] { "quit", "destroyed" }, events);
     }
 

@@ -28,6 +28,8 @@ public static class TestScene
 
         Box(root, "Red", new(200, 1700), new(200, 200), Red);
         Box(root, "HueShift", new(540, 1700), new(200, 200), Red, i => { i.Material = Materials.HslAdjust; i.MaterialVector = new Vector4(1f / 3f, 0, 0, 0); });
+        Box(root, "Lighter", new(540, 1525), new(100, 100), Red, i => { i.Material = Materials.HslAdjust; i.MaterialVector = new Vector4(0, 0, 0.5f, 0); });
+        Box(root, "Washed", new(880, 1525), new(100, 100), Red, i => { i.Material = Materials.HslAdjust; i.MaterialVector = new Vector4(0, -1f, 0, 0); });
         Box(root, "Grey", new(880, 1700), new(200, 200), new Color(0, 1, 0), i => i.Material = Materials.Greyscale);
 
         Box(root, "QuarterTurn", new(200, 1300), new(300, 300), Yellow, i => { i.Type = ImageType.Filled; i.FillMethod = FillMethod.Radial360; i.FillAmount = 0.25f; });
