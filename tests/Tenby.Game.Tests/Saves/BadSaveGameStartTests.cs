@@ -68,7 +68,8 @@ public class BadSaveGameStartTests
         {
             var fresh = Fresh(key);
             // garbage
-            foreach (var text in new[] { "", "NULL", "null", "~~ not json ~~", "[]", "42", "\"text\"", "{} {}", new string('[', 5000) })
+            foreach (var text in new[] { "", "NULL", "null", "~~ not json ~~", "[]", "42", "\"text\"", "{} {}", new string('[', 5000), new string('{', 3000),
+                "{\"a\":" + new string('x', 1 << 20) + "}" })
                 data.Add(key, text, Broken);
             // truncated
             data.Add(key, fresh[..(fresh.Length / 2)], Broken);
@@ -142,6 +143,9 @@ public class BadSaveGameStartTests
             o["gameEndCount"] = new JObject { ["val"] = int.MaxValue };
             o["coinAdPopupTime"] = new JObject { ["val"] = "9999-12-31T23:59:59.9999999Z" };
         }), Repaired);
+        // A record of members it does not have loads as its defaults.
+        foreach (var key in new[] { "GameSituation", "AdInfo" })
+            data.Add(key, "{\"coin\":\"" + new string('9', 1 << 20) + "\"}", Repaired);
         return data;
     }
 
