@@ -1,3 +1,4 @@
+using System.Collections;
 using Tenby.Engine;
 
 namespace Tenby.Game;
@@ -18,6 +19,14 @@ public sealed class TitleScene : SceneBase
             storageNotice.Value = warning ?? "";
             storageNotice.GameObject.SetActive(!string.IsNullOrEmpty(warning));
         }
+    }
+
+    /// <summary>The equipped character cheers on the title screen.</summary>
+    public override IEnumerator ShowWill()
+    {
+        var profile = GameDataManager2.userInfo_Cache;
+        if (profile?.currCharacterType != null) CharacterManager.Instance.ChangeCharacter(profile.currCharacterType.val);
+        yield return base.ShowWill();
     }
 
     public void OnPressedPlayButton() => GameSceneManager.Instance.ChangeScene(SceneType.InGameScene);
