@@ -5,6 +5,10 @@ using Tenby.Game;
 using Tenby.Game.Content.Board;
 
 // Times the board's game-over test for a full set of three pieces on a crowded board, and the drag preview.
+// With "bot [games]" it plays whole games instead.
+if (args.Length > 0 && args[0] == "bot")
+    return BotBench.Run(args.Length > 1 && int.TryParse(args[1], out var g) && g > 0 ? g : 20);
+
 const int Rounds = 20000;
 
 string[] crowded =

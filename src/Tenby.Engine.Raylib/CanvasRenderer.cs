@@ -233,9 +233,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
         steps[n++] = sweep;
 
-        Rlgl.CheckRenderBatchLimit(3 * (n - 1));
+        // each slice goes out as a quad with its last corner doubled: textured triangles lose their texture in rlgl
+        Rlgl.CheckRenderBatchLimit(4 * (n - 1));
         Rlgl.SetTexture(tex);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var prev = EdgePoint(centre, hw, hh, start);
         for (int i = 1; i < n; i++)
@@ -243,6 +244,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             var next = EdgePoint(centre, hw, hh, start + dir * steps[i]);
             RadialVertex(m, rect, centre, u0, u1, v0, v1);
             RadialVertex(m, rect, prev, u0, u1, v0, v1);
+            RadialVertex(m, rect, next, u0, u1, v0, v1);
             RadialVertex(m, rect, next, u0, u1, v0, v1);
             prev = next;
         }

@@ -1,5 +1,6 @@
 using Tenby.Engine;
 using Tenby.Game.Content;
+using Tenby.Game.Content.Characters;
 using Tenby.Game.Content.Sound;
 
 namespace Tenby.Game;
@@ -11,6 +12,7 @@ public static class TenbyGame
     {
         SoundContent.Register(world.Resources);
         SdbLoader.Register(world.Resources, typeof(CommonSetting), typeof(GameSetting), typeof(ShapeArray), typeof(TestDefaultSkinData));
+        CharacterBuilder.Register(world);
         SceneBuilder.Build(world);
     }
 }

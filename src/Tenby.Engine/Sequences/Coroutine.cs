@@ -10,6 +10,8 @@ public sealed class Coroutine
     internal object? waitingOn;
     internal double resumeAt;
     internal bool resumeRealtime;
+    /// <summary>The frame the sequence was started in; it resumes on a later frame, not in the same one.</summary>
+    internal int startedFrame = -1;
 
     public Behaviour Owner { get; }
     public bool IsDone { get; private set; }

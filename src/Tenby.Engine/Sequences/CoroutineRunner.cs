@@ -20,7 +20,7 @@ public sealed class CoroutineRunner
             Log.Warning($"Coroutine couldn't be started because {owner} is inactive");
             return Coroutine.Finished(owner);
         }
-        var c = new Coroutine(owner, routine);
+        var c = new Coroutine(owner, routine) { startedFrame = _world.Clock.FrameCount };
         _running.Add(c);
         c.Step(_world);
         return c;
@@ -38,7 +38,7 @@ public sealed class CoroutineRunner
         for (int i = 0; i < count; i++)
         {
             var c = _running[i];
-            if (c.IsDone || c.IsWaiting(_world)) continue;
+            if (c.IsDone || c.startedFrame == _world.Clock.FrameCount || c.IsWaiting(_world)) continue;
             c.Step(_world);
         }
         _running.RemoveAll(static c => c.IsDone);

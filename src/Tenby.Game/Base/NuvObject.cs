@@ -5,7 +5,7 @@ namespace Tenby.Game;
 
 /// <summary>
 /// The base of most scene objects: PreInit once when prepared, Init on each use, Release when done,
-/// and helpers for timed sequences.
+/// and operations for timed sequences.
 /// </summary>
 public class NuvObject : Behaviour
 {

@@ -8,6 +8,9 @@ namespace Tenby.Game;
 /// </summary>
 public abstract class SceneBase : CanvasRootObject
 {
+    /// <summary>The screen's coin display; may be absent.</summary>
+    public CoinArea? coinArea;
+
     public override void PreInit()
     {
         base.PreInit();
@@ -17,6 +20,8 @@ public abstract class SceneBase : CanvasRootObject
     /// <summary>Makes the screen visible; screens add their entrance.</summary>
     public virtual IEnumerator ShowWill()
     {
+        if (coinArea != null && GameDataManager2.userInfo_Cache != null)
+            coinArea.InitGoodsArea(GameDataManager2.userInfo_Cache.coin.val);
         SetActiveCanvasGroup(true, 0);
         yield return null;
     }

@@ -1,4 +1,6 @@
 using Tenby.Engine;
+using Tenby.Game.Content.InGame;
+using Tenby.Game.Content.Popups;
 using Tenby.Game.Content.Screens;
 
 namespace Tenby.Game.Content;
@@ -15,21 +17,27 @@ public static class SceneBuilder
         new GameObject(world, "Main").AddComponent<Main>();
 
         var managers = new GameObject(world, "Managers").Transform;
+        new GameObject(world, "GameDataManager2", managers).AddComponent<GameDataManager2>();
+        new GameObject(world, "AdManager", managers).AddComponent<AdManager>();
         var sound = new GameObject(world, "SoundManager", managers).AddComponent<SoundManager>();
         sound.bgmSource = new GameObject(world, "BGM", sound.Transform).AddComponent<AudioSource>();
         sound.bgmSource.Loop = true;
         sound.bgmSource.Volume = 0.6f;
         sound.effSource = new GameObject(world, "SFX", sound.Transform).AddComponent<AudioSource>();
         var sceneManager = new GameObject(world, "GameSceneManager", managers).AddComponent<GameSceneManager>();
+        new GameObject(world, "SkinManager", managers).AddComponent<SkinManager>();
         new GameObject(world, "BackKeyManager", managers).AddComponent<BackKeyManager>();
 
         sceneManager.bgManager = BackgroundBuilder.Build(world);
 
         var screens = UiKit.Canvas(world, "SceneCanvas", 0);
         sceneManager.sceneDic[SceneType.TitleScene] = TitleSceneBuilder.Build(screens);
-        sceneManager.sceneDic[SceneType.InGameScene] = InGameSceneBuilder.Build(screens);
+        var inGame = InGameSceneBuilder.Build(screens, templates.Transform);
+        sceneManager.sceneDic[SceneType.InGameScene] = inGame;
         sceneManager.sceneDic[SceneType.CharacterShopScene] = CharacterShopSceneBuilder.Build(screens);
+        Characters.CharacterBuilder.BuildManager(screens);
 
-        PopupLayerBuilder.Build(world, templates.Transform);
+        var popups = PopupLayerBuilder.Build(world, templates.Transform);
+        InGamePopupsBuilder.Build(popups, inGame.ingameController!);
     }
 }

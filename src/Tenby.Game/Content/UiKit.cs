@@ -3,7 +3,7 @@ using Tenby.Engine;
 
 namespace Tenby.Game.Content;
 
-/// <summary>Helpers the builders use to lay out UI in canvas units (origin lower left, y up).</summary>
+/// <summary>Shortcuts the builders use to lay out UI in canvas units (origin lower left, y up).</summary>
 public static class UiKit
 {
     public static readonly Font MainFont = new("Comfortaa", "Fonts/Comfortaa-Bold.ttf");

@@ -27,13 +27,16 @@ public sealed class Main : NuvObject
     /// <summary>The managers, in their fixed order; each may use the ones before it.</summary>
     private static void InitManagers()
     {
-        // save manager (GameDataManager2), ad manager, game-services manager, notification manager
+        GameDataManager2.Instance.InitGameDataManager2();
+        AdManager.Instance.InitAdManager();
+        // game-services manager, notification manager
         SoundManager.Instance.InitSoundManager(true);
         PopupManager.Instance.InitPopupManager();
         GameSceneManager.Instance.InitSceneManager();
-        // skin manager
+        SkinManager.Instance.InitSkinManager();
         BackKeyManager.Instance.InitBackKeyManager();
-        // character manager; sign-in to the game services
+        CharacterManager.Instance.InitCharacterMgr();
+        // sign-in to the game services
         GameSceneManager.Instance.ChangeScene(SceneType.TitleScene);
     }
 

@@ -25,6 +25,8 @@ public sealed class BackKeyManager : Singleton<BackKeyManager>
     {
         if (!isEnable || popupMgr == null || sceneMgr == null) return;
         if (!Input.GetKeyDown(Key.Escape)) return;
+        // a rewarded video on screen takes the key itself
+        if (AdManager.IsVideoOnScreen) return;
         OnBackKey();
     }
 

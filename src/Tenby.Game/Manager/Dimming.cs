@@ -7,6 +7,13 @@ public sealed class Dimming : CanvasRootObject, IPointerClickHandler
 {
     public Image? dimmingImg;
 
+    /// <summary>A panel waiting in the pool stays hidden.</summary>
+    public override void PreInit()
+    {
+        base.PreInit();
+        SetActiveCanvasGroup(false, 0);
+    }
+
     public override void Init()
     {
         base.Init();

@@ -41,6 +41,9 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
 
     public SceneBase? GetCurrScene() => sceneDic.TryGetValue(currSceneType, out var scene) ? scene : null;
 
+    /// <summary>The current screen's coin display, or null when it has none.</summary>
+    public CoinArea? GetCurrSceneCoinArea() => GetCurrScene()?.coinArea;
+
     private IEnumerator ShowFirstScene(SceneType newSceneType)
     {
         isTransition = true;

@@ -97,18 +97,19 @@ public sealed class SoundManager : Singleton<SoundManager>
     }
 
     // The switches live in the player's saved profile.
-    private const string SwitchKey = "SoundSwitches";
-
-    private (bool bgm, bool sfx) LoadSwitches()
+    private static (bool bgm, bool sfx) LoadSwitches()
     {
-        var text = World.Prefs.GetString(SwitchKey);
-        if (text is { Length: 2 }) return (text[0] != '0', text[1] != '0');
-        return (true, true);
+        var sound = GameDataManager2.userInfo_Cache?.userSoundInfo;
+        return sound != null ? (sound.bgmOn, sound.sfxOn) : (true, true);
     }
 
-    private void StoreSwitches(bool bgm, bool sfx)
+    private static void StoreSwitches(bool bgm, bool sfx)
     {
-        World.Prefs.SetString(SwitchKey, (bgm ? "1" : "0") + (sfx ? "1" : "0"));
-        World.Prefs.Flush();
+        var user = GameDataManager2.userInfo_Cache;
+        if (user == null) return;
+        user.userSoundInfo ??= new UserSoundInfo(bgm, sfx);
+        user.userSoundInfo.bgmOn = bgm;
+        user.userSoundInfo.sfxOn = sfx;
+        GameDataManager2.Instance.SaveCache(DataType.UserInfo);
     }
 }

@@ -10,7 +10,8 @@ public sealed class SafeAreaSetter : NuvObject
     public bool isTopStretch;
     public bool isBottomStretch;
 
-    protected override void Awake()
+    // On the first frame rather than at creation, so the authored switches are set by then.
+    protected override void Start()
     {
         if (!GameUtil.IsIphoneX()) return;
         if (isTopStretch) Transform.AnchoredPosition -= new Vector2(0, Offset);

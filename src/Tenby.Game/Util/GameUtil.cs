@@ -4,7 +4,7 @@ using Tenby.Engine;
 
 namespace Tenby.Game;
 
-/// <summary>Small display and layout helpers shared by the screens.</summary>
+/// <summary>Small display and layout operations shared by the screens.</summary>
 public static partial class GameUtil
 {
     /// <summary>
@@ -57,6 +57,13 @@ public static partial class GameUtil
             return Color.White;
         }
         return new Color(r / 255f, g / 255f, b / 255f, a / 255f);
+    }
+
+    /// <summary>Brings every tween on the target to its end, then removes them.</summary>
+    public static void GlideStop(Component target)
+    {
+        Tweens.Complete(target);
+        Tweens.Kill(target);
     }
 
     private static bool TryByte(string s, int at, out byte value) =>

@@ -5,5 +5,6 @@ public readonly record struct IntVec2(int x, int y)
 {
     public static IntVec2 operator +(IntVec2 a, IntVec2 b) => new(a.x + b.x, a.y + b.y);
     public static IntVec2 operator -(IntVec2 a, IntVec2 b) => new(a.x - b.x, a.y - b.y);
-    public override string ToString() => $"({x}, {y})";
+    public override string ToString() =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "[IntVec2] X: {0:D}, Y:{1:D} ", x, y);
 }

@@ -274,4 +274,10 @@ public class BoardRulesTests
         Assert.Throws<BoardServiceException>(() => none.CheckInside(new IntVec2(10, 0)));
         Assert.Throws<BoardServiceException>(() => none.CheckInside(new IntVec2(0, -1)));
     }
+
+    [Theory]
+    [InlineData(3, -1, "[IntVec2] X: 3, Y:-1 ")]
+    [InlineData(0, 12, "[IntVec2] X: 0, Y:12 ")]
+    public void A_position_prints_in_the_log_format(int x, int y, string text) =>
+        Assert.Equal(text, new IntVec2(x, y).ToString());
 }

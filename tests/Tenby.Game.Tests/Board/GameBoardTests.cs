@@ -244,4 +244,44 @@ public class GameBoardTests
         Assert.Equal(0, allocated);
         Assert.InRange(previews, 100, 599); // the path really crossed legal and illegal positions
     }
+
+    [Fact]
+    public void Greying_row_by_row_waits_after_every_row_and_a_revive_restores_the_colours()
+    {
+        using var s = new BoardScene("#B#L......", E, E, E, E, E, E, E, E, "R#########");
+        var bomb = (BoomBlock)s.Board.OnBoard(1, 0)!;
+        var layer = (LayerBlock)s.Board.OnBoard(3, 0)!;
+        var last = s.Board.OnBoard(9, 9)!;
+        var start = s.Host.World.Clock.Time;
+        var co = s.Board.StartCoroutine(s.Board.ActivateAllBlockEach(false, 0.05f, 0.2f));
+        Assert.True(s.Host.AdvanceUntil(() => co.IsDone, 2f));
+        Assert.InRange(s.Host.World.Clock.Time - start, 0.5 - 0.01, 0.5 + 0.04); // ten row delays, the empty rows too
+        s.Host.Advance(0.25f);
+        Assert.Equal(OnBoardBlock.DimColor, last.GetBlockColor());
+        Assert.Equal(OnBoardBlock.DimColor, bomb.GetBlockColor());
+        Assert.Equal(new Vector4(0, -1, 0, 0), bomb.frontImage!.MaterialVector);
+        Assert.Equal(new Vector4(0, -1, 0, 0), layer.frontImage!.MaterialVector);
+
+        s.Board.ActivateAllBlock(true, 0.2f);
+        Assert.Equal(last.oriColor, last.GetBlockColor());
+        Assert.NotEqual(OnBoardBlock.DimColor, last.oriColor);
+        Assert.Equal(Vector4.Zero, bomb.frontImage.MaterialVector);
+        Assert.Equal(Vector4.Zero, layer.frontImage.MaterialVector);
+    }
+
+    [Fact]
+    public void A_bomb_at_a_crossing_shows_two_lasers_one_each_way()
+    {
+        var rows = Enumerable.Repeat("....#.....", 10).ToArray();
+        rows[5] = "####B####.";
+        using var s = new BoardScene(rows);
+        s.Drop(s.Piece(2, "#"), s.Cell(9, 5));
+        Assert.Equal("AddScoreLine(2, 1)", s.Game.Calls[0]);
+        Assert.True(s.Host.AdvanceUntil(() => s.Board.laserList.Count > 0, 2f));
+        Assert.Equal(2, s.Board.laserList.Count);
+        var turns = s.Board.laserList.Select(l => l.Transform.LocalRotation).OrderBy(r => r).ToArray();
+        Assert.Equal(new[] { -90f, 0f }, turns);
+        Assert.True(s.Host.AdvanceUntil(() => !s.Board.isBoardAnimating, 6f));
+        Assert.True(s.Board.IsClear());
+    }
 }

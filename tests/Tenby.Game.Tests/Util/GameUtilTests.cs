@@ -55,3 +55,69 @@ public class GameUtilTests
         Assert.Equal(width == 1125 && height == 2436, GameUtil.IsIphoneX());
     }
 }
+
+public class DisplayPiecesTests
+{
+    [Theory]
+    [InlineData(1125, 2436, true, false, -140f)]
+    [InlineData(1125, 2436, false, true, 140f)]
+    [InlineData(1125, 2436, true, true, -140f)]
+    [InlineData(1080, 1920, true, false, 0f)]
+    [InlineData(1125, 2436, false, false, 0f)]
+    public void SafeAreaSetterMovesOnlyOnTheTallPhoneScreen(int width, int height, bool top, bool bottom, float expectedShift)
+    {
+        Transform t = null!;
+        using var host = new HeadlessHost(w =>
+        {
+            w.Screen.Width = width;
+            w.Screen.Height = height;
+            var canvas = Tenby.Game.Content.UiKit.Canvas(w, "Canvas", 0);
+            t = Tenby.Game.Content.UiKit.Rect(canvas, "Bar", new Vector2(540, 1800), new Vector2(1080, 200));
+            var setter = t.GameObject.AddComponent<SafeAreaSetter>();
+            setter.isTopStretch = top;
+            setter.isBottomStretch = bottom;
+        });
+        host.Frame(2);
+        Assert.Equal(1800f + expectedShift, t.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void GlideStopEndsEveryTweenOfTheTarget()
+    {
+        Transform t = null!;
+        using var host = new HeadlessHost(w => t = new GameObject(w, "Moving").Transform);
+        t.TweenLocalMove(new Vector3(100, 50, 0), 2f);
+        t.TweenScale(2f, 2f).SetLoops(-1, LoopType.Yoyo);
+        host.Advance(0.5f);
+        GameUtil.GlideStop(t);
+        Assert.False(Tweens.IsTweening(t));
+        Assert.Equal(new Vector3(100, 50, 0), t.LocalPosition);
+        host.Advance(1f);
+        Assert.Equal(new Vector3(100, 50, 0), t.LocalPosition);
+    }
+
+    [Fact]
+    public void RuntimeGradientFillsItsRawImage()
+    {
+        RawImage raw = null!;
+        RuntimeGradient plain = null!;
+        using var host = new HeadlessHost(w =>
+        {
+            var go = new GameObject(w, "Gradient");
+            raw = go.AddComponent<RawImage>();
+            var g = go.AddComponent<RuntimeGradient>();
+            g.source = new Tenby.Platform.Gradients.RadialGradient
+            {
+                Width = 16, Height = 16,
+                Stops = new[] { new Tenby.Platform.Gradients.GradientStop(0, Color.White), new Tenby.Platform.Gradients.GradientStop(1, Color.Black) },
+            };
+            g.PreInit();
+            plain = new GameObject(w, "NoImage").AddComponent<RuntimeGradient>();
+            plain.PreInit();
+        });
+        Assert.NotNull(raw.Texture);
+        Assert.Same(raw.Texture, raw.GetComponent<RuntimeGradient>()!.gradTexture);
+        Assert.True(raw.Texture!.GetPixel(8, 8).R > raw.Texture.GetPixel(0, 0).R);
+        Assert.Null(plain.gradTexture);
+    }
+}

@@ -6,13 +6,16 @@ namespace Tenby.Game;
 /// <summary>
 /// The block art, drawn once into textures: a rounded block shaded light at the top and dark at the bottom (tinted
 /// per shape colour), the board cell, the bomb and range-bomb icons and the layer shell per shape colour, the ring,
-/// the laser beam and the particle dot.
+/// the laser beam, the particle dot, and the fuse spark and shell glint of the idle effects.
 /// </summary>
 public static class BlockArt
 {
     public const int BlockSize = 92;
     private static readonly object Gate = new();
-    private static Sprite? _block, _cell, _ring, _beam, _dot, _flash;
+    /// <summary>Frames of the glint that sweeps over the layer shell.</summary>
+    public const int GlintFrames = 8;
+    private static Sprite? _block, _cell, _ring, _beam, _dot, _flash, _spark;
+    private static Sprite[]? _glint;
     private static readonly Dictionary<(OnBlockType, uint), Sprite> Skins = new();
 
     public static Sprite Block => Get(ref _block, () => Make("block", BlockSize, BlockSize, BlockPixel));
@@ -21,6 +24,27 @@ public static class BlockArt
     public static Sprite Beam => Get(ref _beam, () => Make("beam", 256, 48, BeamPixel));
     public static Sprite Dot => Get(ref _dot, () => Make("dot", 32, 32, DotPixel));
     public static Sprite Flash => Get(ref _flash, () => Make("flash", BlockSize, BlockSize, FlashPixel));
+    public static Sprite Spark => Get(ref _spark, () => Make("spark", 40, 40, SparkPixel));
+
+    /// <summary>One frame of the shell glint, 0 to <see cref="GlintFrames"/> - 1, the band moving up and right.</summary>
+    public static Sprite Glint(int frame)
+    {
+        lock (Gate)
+        {
+            if (_glint == null)
+            {
+                var frames = new Sprite[GlintFrames];
+                for (int i = 0; i < frames.Length; i++)
+                {
+                    float band = -24f + i * (218f / (GlintFrames - 1));
+                    frames[i] = Make("glint" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 85, 85,
+                        (x, y, w, h) => GlintPixel(x, y, w, h, band));
+                }
+                _glint = frames;
+            }
+            return _glint[Math.Clamp(frame, 0, GlintFrames - 1)];
+        }
+    }
 
     /// <summary>The icon of a special kind in the colour family of a shape colour.</summary>
     public static Sprite Skin(OnBlockType kind, Color shapeColor)
@@ -217,6 +241,33 @@ public static class BlockArt
         }
         // a faint glassy cover over the block inside
         return Color.White.WithAlpha(0.18f * a + (t > 0.7f ? 0.12f : 0f));
+    }
+
+    /// <summary>A four-pointed star over a warm glow.</summary>
+    private static Color SparkPixel(float x, float y, int w, int h)
+    {
+        float dx = MathF.Abs(x - w * 0.5f) / (w * 0.5f), dy = MathF.Abs(y - h * 0.5f) / (h * 0.5f);
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        float glow = MathUtil.Clamp01(1f - r);
+        glow *= glow;
+        float arms = MathF.Max(
+            MathUtil.Clamp01(1f - dy * 12f) * MathUtil.Clamp01(1f - dx),
+            MathUtil.Clamp01(1f - dx * 12f) * MathUtil.Clamp01(1f - dy));
+        float a = MathUtil.Clamp01(MathF.Max(glow * 0.9f, arms));
+        var col = Mix(new Color(1f, 0.78f, 0.25f, 1f), new Color(1f, 1f, 0.9f, 1f), MathF.Max(arms, glow * glow * 2f));
+        return col.WithAlpha(a);
+    }
+
+    /// <summary>A soft diagonal band of light, strong on the shell and faint on the cover inside it.</summary>
+    private static Color GlintPixel(float x, float y, int w, int h, float band)
+    {
+        float d = RoundRect(x, y, w, h, 1, 14);
+        float a = Cover(d);
+        if (a <= 0) return Color.Clear;
+        float along = MathUtil.Clamp01(1f - MathF.Abs(x + y - band) / 16f);
+        along = along * along * (3 - 2 * along);
+        float strength = d > -12f ? 0.95f : 0.3f;
+        return Color.White.WithAlpha(a * along * strength);
     }
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)

@@ -136,6 +136,7 @@ public static class GameBoardBuilder
         block.blockFade.Sprite = BlockArt.Flash;
         block.blockFade.RaycastTarget = false;
         fade.GameObject.SetActive(false);
+        BlockIdleEffects.AddBombIdle(block);
         return block;
     }
 
@@ -148,6 +149,7 @@ public static class GameBoardBuilder
         var shell = Rect(t, "Shell", Vector2.Zero, new Vector2(85, 85));
         block.frontImage = shell.GameObject.AddComponent<Image>();
         block.frontImage.RaycastTarget = false;
+        BlockIdleEffects.AddLayerIdle(block);
         return block;
     }
 

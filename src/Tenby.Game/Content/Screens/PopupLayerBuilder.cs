@@ -1,5 +1,6 @@
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
+using Tenby.Game.Content.End;
 
 namespace Tenby.Game.Content.Screens;
 
@@ -13,6 +14,8 @@ public static class PopupLayerBuilder
         var manager = layer.GameObject.AddComponent<PopupManager>();
         manager.scaler = canvas.GetComponent<CanvasScaler>();
         manager.coinPopupTrs = UiKit.Fill(canvas, "CoinPopupTrs");
+        manager.popupDic[PopupType.GameOverAdPopup] = EndBuilder.BuildGameOverAdPopup(layer);
+        manager.popupDic[PopupType.GameOverPopup] = EndBuilder.BuildGameOverPopup(layer);
 
         var template = BuildDimming(templates);
         template.GameObject.Template = BuildDimmingCopy;
@@ -27,7 +30,11 @@ public static class PopupLayerBuilder
     public static Dimming BuildDimming(Transform parent)
     {
         var t = UiKit.Fill(parent, "Dimming");
-        t.GameObject.AddComponent<CanvasGroup>();
+        // authored hidden: a panel waiting in the pool neither shows nor takes the pointer
+        var group = t.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
         var image = UiKit.Image(t, null, Palette.Dim, raycast: true);
         var dimming = t.GameObject.AddComponent<Dimming>();
         dimming.dimmingImg = image;

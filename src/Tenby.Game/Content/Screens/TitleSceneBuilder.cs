@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
+using Tenby.Game.Content.Goods;
 
 namespace Tenby.Game.Content.Screens;
 
@@ -14,6 +15,7 @@ public static class TitleSceneBuilder
         var root = UiKit.Fill(canvas, "TitleScene");
         root.GameObject.AddComponent<CanvasGroup>();
         var scene = root.GameObject.AddComponent<TitleScene>();
+        scene.coinArea = GoodsAreaBuilder.BuildCoinArea(root, new Vector2(900, 1840));
 
         scene.playButton = UiKit.Button(root, "PlayButton", PlayButtonCenter, PlayButtonSize, ScreenArt.PlayButton,
             "PLAY", 84, scene.OnPressedPlayButton);

@@ -31,7 +31,6 @@ internal static class Music
         (28, 74, 2), (30, 72, 1.5f),
     };
 
-    private static readonly float[] PadHarmonics = { 0.18f, 0.06f };
     private static readonly float[] BellHarmonics = { 0.3f, 0f, 0.08f };
 
     public static float Seconds => Chords.Length * Bar;
@@ -46,8 +45,7 @@ internal static class Music
             {
                 float hz = Synth.Hz(note);
                 // two slightly detuned voices make the pad breathe
-                s.Tone(start, Bar, hz * 0.998f, hz * 0.998f, 0.035f, attack: 0.9f, release: 1.4f, harmonics: PadHarmonics);
-                s.Tone(start, Bar, hz * 1.003f, hz * 1.003f, 0.035f, attack: 1.1f, release: 1.4f, harmonics: PadHarmonics);
+                s.Pad(start, Bar, hz, 0.0025f, 0.035f, attack: 1.0f, release: 1.4f, second: 0.18f);
             }
             float bass = Synth.Hz(Bass[c]);
             s.Tone(start, Beat * 2.5f, bass, bass, 0.12f, attack: 0.05f, decay: 1.6f, release: 0.5f);

@@ -11,20 +11,42 @@ public static class SoundContent
     public const string MusicPath = SoundManager.MusicResource;
     public const string EffectPrefix = SoundManager.EffectResourcePrefix;
 
+    // Clips never change once made, so every world of the process shares them.
+    private static readonly Lazy<AudioClip> music = new(() => new AudioClip("Main", MakeMusic(), Synth.SampleRate));
+    private static readonly Lazy<AudioClip>[] effects = MakeEffectClips();
+
     public static void Register(ResourceRegistry resources)
     {
-        resources.Register(MusicPath, () => new AudioClip("Main", Music.Make(), Synth.SampleRate));
+        resources.Register(MusicPath, () => music.Value);
         foreach (var effect in Enum.GetValues<EffectSound>())
         {
-            var e = effect;
-            resources.Register(EffectPrefix + e, () => new AudioClip(e.ToString(), MakeEffect(e), Synth.SampleRate));
+            var clip = effects[(int)effect];
+            resources.Register(EffectPrefix + effect, () => clip.Value);
         }
     }
 
-    private static readonly float[] Bell = { 0.35f, 0.0f, 0.12f };
-    private static readonly float[] Brass = { 0.6f, 0.45f, 0.3f, 0.2f, 0.12f };
-    private static readonly float[] Hollow = { 0.0f, 0.33f, 0.0f, 0.2f };
+    private static Lazy<AudioClip>[] MakeEffectClips()
+    {
+        var values = Enum.GetValues<EffectSound>();
+        var clips = new Lazy<AudioClip>[values.Length];
+        foreach (var effect in values)
+        {
+            var e = effect;
+            clips[(int)e] = new Lazy<AudioClip>(() => new AudioClip(e.ToString(), MakeEffect(e), Synth.SampleRate));
+        }
+        return clips;
+    }
 
+    public static float SampleRate => Synth.SampleRate;
+
+    /// <summary>Synthesizes the music afresh.</summary>
+    public static float[] MakeMusic() => Music.Make();
+
+    private static readonly float[] Bell = { 0.35f, 0.0f, 0.12f };
+    private static readonly float[] Brass = { 0.6f, 0.45f, 0.3f };
+    private static readonly float[] Hollow = { 0.0f, 0.4f, 0.0f };
+
+    /// <summary>Synthesizes one effect afresh.</summary>
     public static float[] MakeEffect(EffectSound effect)
     {
         switch (effect)

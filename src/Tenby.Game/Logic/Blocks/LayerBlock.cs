@@ -68,6 +68,7 @@ public sealed class LayerBlock : OnBoardBlock, IDisruptSpecialBlock
     /// <summary>Shakes, then the shell shrinks and fades away, leaving a plain block.</summary>
     private IEnumerator StripRoutine()
     {
+        StopIdleEffect(); // the block left behind is a plain one
         Tweens.Complete(Transform);
         Transform.ShakePosition(0.3f, 20f, 100, 90f);
         yield return new WaitForSeconds(0.5f);

@@ -13,7 +13,14 @@ public abstract class OnBoardBlock : BlockBase
     public static readonly Color DimColor = new(0.7f, 0.7f, 0.7f, 1f);
 
     private BlockLogic? _logic;
+    /// <summary>The state the idle loop plays now and then.</summary>
+    public const string IdleEffectState = "IdleEffect";
+    /// <summary>The rest pose the animator shows between plays and after it stops.</summary>
+    public const string IdleRestState = "Idle";
+
     public Color oriColor;
+    /// <summary>Plays the idle effect; blocks without one leave it empty.</summary>
+    public Animator? blockAni;
     /// <summary>Idle effect loop; only blocks with an idle animation run one.</summary>
     public Coroutine? blockIdleEffectCo;
 
@@ -46,6 +53,12 @@ public abstract class OnBoardBlock : BlockBase
     {
         InitBlock(shapeColor);
         Logic.Init(shapeID);
+        if (blockAni != null)
+        {
+            StopIdleEffect();
+            blockAni.Enabled = true;
+            StartIdleEffect();
+        }
         oriColor = shapeColor;
         ActivateBlock(true, 0);
     }
@@ -58,6 +71,43 @@ public abstract class OnBoardBlock : BlockBase
         {
             StopCoroutine(blockIdleEffectCo);
             blockIdleEffectCo = null;
+        }
+        if (blockAni != null)
+        {
+            if (blockAni.HasState(IdleRestState)) blockAni.Play(IdleRestState);
+            blockAni.Enabled = false;
+        }
+    }
+
+    /// <summary>A block in use that was hidden with its piece starts its idle loop again when shown.</summary>
+    protected override void OnEnable()
+    {
+        if (blockAni != null && blockAni.Enabled && (blockIdleEffectCo == null || blockIdleEffectCo.IsDone)) StartIdleEffect();
+    }
+
+    private void StartIdleEffect()
+    {
+        blockIdleEffectCo = GameObject.ActiveInHierarchy ? StartCoroutine(IdleEffect()) : null;
+    }
+
+    /// <summary>
+    /// Waits 1 to 3 s, then plays the idle effect every 2 to 9 whole seconds. The counter takes the frame time once
+    /// every two frames, so each wait lasts about twice its drawn value.
+    /// </summary>
+    private IEnumerator IdleEffect()
+    {
+        float wait = 1f + 2f * (RandomValue.Range(0, 1 << 24) / (float)(1 << 24));
+        while (true)
+        {
+            float counter = 0;
+            while (counter < wait)
+            {
+                yield return null;
+                yield return null;
+                counter += Time.DeltaTime;
+            }
+            blockAni?.Play(IdleEffectState);
+            wait = RandomValue.Range(2, 10);
         }
     }
 

@@ -1,0 +1,7 @@
+namespace Tenby.Game;
+
+/// <summary>What the item button needs from the end countdown that offers it as a last chance.</summary>
+public interface IEndCounter : IEndCounterView
+{
+    bool IsPlaying { get; }
+}

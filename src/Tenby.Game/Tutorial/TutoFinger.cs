@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tenby.Engine;
+
+namespace Tenby.Game;
+
+/// <summary>A pointing finger that taps on a target, with an optional ripple each time it lands.</summary>
+public sealed class TutoFinger : Behaviour
+{
+    // authored
+    public Transform? fingerTrs;
+    public Image? pointImage;
+    public Vector2 fingerBasePos = new(40, -40);
+    public float cycleTime = 0.6f;
+
+    public bool isFirePoint;
+    public bool isOnce = true;
+    private Action? _onStep;
+
+    /// <summary>The finger is on screen.</summary>
+    public bool IsShown => GameObject.ActiveSelf;
+
+    public void Init()
+    {
+        isFirePoint = pointImage != null;
+        ResetTweens();
+        SetShown(false);
+    }
+
+    public void Release()
+    {
+        ResetTweens();
+        SetShown(false);
+    }
+
+    /// <summary>Taps on a position of the parent, moving back and forth between the resting offset and the target.</summary>
+    public void PlayTouchFinger(Vector2 targetPos, bool firePoint)
+    {
+        ResetTweens();
+        isFirePoint = firePoint && pointImage != null;
+        SetShown(true);
+        Transform.LocalPosition = new Vector3(targetPos.X, targetPos.Y, 0);
+        if (fingerTrs == null) return;
+        fingerTrs.GameObject.SetActive(true);
+        fingerTrs.AnchoredPosition = fingerBasePos;
+        isOnce = true;
+        _onStep ??= OnTapStep;
+        fingerTrs.TweenAnchorPos(Vector2.Zero, cycleTime).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo)
+            .OnStepComplete(_onStep);
+    }
+
+    // Every other step ends on the target: that is when the ripple fires.
+    private void OnTapStep()
+    {
+        if (isOnce)
+        {
+            FirePoint();
+            isOnce = false;
+        }
+        else isOnce = true;
+    }
+
+    private void FirePoint()
+    {
+        if (!isFirePoint || pointImage == null) return;
+        var t = pointImage.Transform;
+        t.LocalPosition = Vector3.Zero;
+        t.LocalScale = Vector3.One;
+        pointImage.Color = Color.White;
+        t.TweenScale(1.4f, 0.4f);
+        pointImage.TweenFade(0f, 0.4f);
+    }
+
+    public void StopTutoFinger()
+    {
+        ResetTweens();
+        if (fingerTrs != null) fingerTrs.GameObject.SetActive(false);
+        SetShown(false);
+    }
+
+    public void ResetTweens()
+    {
+        Tweens.Kill(Transform);
+        if (fingerTrs != null) Tweens.Kill(fingerTrs, true);
+        if (isFirePoint && pointImage != null)
+        {
+            Tweens.Kill(pointImage, true);
+            Tweens.Kill(pointImage.Transform, true);
+        }
+        if (pointImage != null) pointImage.Color = Color.Clear;
+    }
+
+    private void SetShown(bool shown) => GameObject.SetActive(shown);
+}

@@ -1,0 +1,6 @@
+namespace Tenby.Game;
+
+/// <summary>The character shop's star display.</summary>
+public sealed class StarArea : GoodsArea
+{
+}

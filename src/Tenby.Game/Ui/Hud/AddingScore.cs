@@ -1,0 +1,57 @@
+using System.Collections;
+using System.Numerics;
+using Tenby.Engine;
+
+namespace Tenby.Game;
+
+/// <summary>The "+N" that pops up by the score after a clear and floats away.</summary>
+public sealed class AddingScore : CanvasRootObject
+{
+    // authored
+    public Text? _addingText;
+    public Transform? _plusRectTrs;
+
+    public Vector3 startPos;
+    private Coroutine? _showCo;
+
+    public override void PreInit()
+    {
+        base.PreInit();
+        startPos = Transform.Position;
+        SetActiveCanvasGroup(false, 0);
+    }
+
+    public override void Init() { }
+
+    public override void Release() { }
+
+    public void SetScore(int newScore, int lastScore) => ShowAddingScore(newScore - lastScore);
+
+    public void ShowAddingScore(int addScore)
+    {
+        if (_showCo != null) StopCoroutine(_showCo);
+        Tweens.Kill(Transform);
+        if (_addingText != null)
+        {
+            _addingText.Value = addScore.ToString();
+            if (_plusRectTrs != null) _plusRectTrs.AnchoredPosition = new Vector2(-0.5f * _addingText.PreferredWidth, 5);
+        }
+        Transform.LocalScale = Vector3.One;
+        Transform.Position = startPos;
+        SetActiveCanvasGroup(true, 0);
+        _showCo = StartCoroutine(ShowRoutine());
+    }
+
+    private IEnumerator ShowRoutine()
+    {
+        yield return Transform.TweenScale(1.2f, 0.1f).SetEase(Ease.Linear);
+        yield return new WaitForSeconds(0.4f);
+        SetActiveCanvasGroup(false, 0.4f);
+        Transform.TweenScale(1f, 0.3f);
+        yield return Transform.TweenMoveY(30f, 0.4f).SetRelative();
+        _showCo = null;
+    }
+
+    /// <summary>True while the indicator is on its way.</summary>
+    public bool IsShowing => _showCo != null;
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Tenby.Engine;
+
+namespace Tenby.Game;
+
+/// <summary>A score number that gives a little punch when it changes (unless it shows the best score).</summary>
+public sealed class ScoreCell : NuvObject
+{
+    private static readonly Vector3 Punch = new(0.3f, 0.3f, 0);
+
+    // authored
+    public Text? scoreText;
+    public bool isBest;
+
+    public Transform? scoreTextTrs;
+    private int currScore;
+
+    public int CurrScore
+    {
+        get => currScore;
+        set
+        {
+            currScore = value;
+            if (scoreText != null) scoreText.Value = value.ToString();
+        }
+    }
+
+    public override void PreInit()
+    {
+        base.PreInit();
+        scoreTextTrs = scoreText?.Transform;
+    }
+
+    public void InitScoreCell(int score)
+    {
+        Init();
+        SetScore(score);
+    }
+
+    public void SetScore(int newScore)
+    {
+        CurrScore = newScore;
+        if (scoreTextTrs == null) return;
+        Tweens.Kill(scoreTextTrs);
+        scoreTextTrs.LocalScale = Vector3.One;
+        if (newScore > 0 && !isBest) scoreTextTrs.PunchScale(Punch, 0.4f, 10, 1f);
+    }
+
+    public override void Release()
+    {
+        base.Release();
+        currScore = 0;
+        if (scoreText != null) scoreText.Value = "0";
+    }
+}

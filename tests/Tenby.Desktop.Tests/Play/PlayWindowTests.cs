@@ -1,0 +1,162 @@
+using Microsoft.Data.Sqlite;
+using Tenby.Engine;
+using Tenby.Game;
+
+namespace Tenby.Desktop.Tests.Play;
+
+/// <summary>A game in the real window: play is pressed and pieces are dragged onto the board with the mouse.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class PlayWindowTests(DesktopFixture fixture)
+{
+    private static readonly TimeSpan Quick = TimeSpan.FromSeconds(20);
+
+    /// <summary>Where the screenshots are kept for a look (beside the test binaries).</summary>
+    private static string ShotDir
+    {
+        get
+        {
+            var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    // The bottom row lacks its first three cells; slot 0 holds a bar of three, slot 1 a square.
+    private static GameSituation Prepared()
+    {
+        var s = new GameSituation();
+        s.ResetGameSituation(3);
+        for (int x = 3; x < 10; x++) s.boardData[x, 9] = new SaveBlockData(OnBlockType.NormalBlock, x % 8);
+        s.shapeDataList = new List<SaveShapeData>
+        {
+            new() { shapeID = 3, blockArr = new bool[3, 1] { { true }, { true }, { true } }, onBlockTypes = Normal(3) },
+            new() { shapeID = 5, blockArr = new bool[2, 2] { { true, true }, { true, true } }, onBlockTypes = Normal(4) },
+            new() { shapeID = 0, blockArr = new bool[1, 1] { { true } }, onBlockTypes = Normal(1) },
+        };
+        return s;
+    }
+
+    private static List<OnBlockType> Normal(int n) => Enumerable.Repeat(OnBlockType.NormalBlock, n).ToList();
+
+    // canvas units to window pixels of the 540 x 960 window (y down)
+    private static (string x, string y) Px(double cx, double cy) =>
+        (((int)Math.Round(cx / 2)).ToString(), ((int)Math.Round((1920 - cy) / 2)).ToString());
+
+    private static double CellX(int x) => (x - 4.5) * 96 + 540;
+    private static double CellY(int y) => (4.5 - y) * 96 + 1160;
+
+    private static void Snap(string wid, string path) => ChildProcess.Run("import", TimeSpan.FromSeconds(10), "-window", wid, path);
+
+    /// <summary>Presses at a canvas point, moves in steps to another and, when asked, releases there.</summary>
+    private static void Drag(string wid, double fx, double fy, double tx, double ty, bool release = true)
+    {
+        var (sx, sy) = Px(fx, fy);
+        Xdo.Run("mousemove", "--window", wid, sx, sy);
+        Thread.Sleep(80);
+        Xdo.Run("mousedown", "1");
+        Thread.Sleep(80);
+        for (int i = 1; i <= 12; i++)
+        {
+            var (mx, my) = Px(fx + (tx - fx) * i / 12, fy + (ty - fy) * i / 12);
+            Xdo.Run("mousemove", "--window", wid, mx, my);
+            Thread.Sleep(30);
+        }
+        Thread.Sleep(150);
+        if (!release) return;
+        Xdo.Run("mouseup", "1");
+    }
+
+    [Fact]
+    public void Pieces_dragged_with_the_mouse_land_clear_a_row_and_are_saved_at_quit()
+    {
+        var data = Path.Combine(fixture.NewTempDir("play"), "data");
+        Directory.CreateDirectory(data);
+        using (var store = SqlitePreferenceStore.Open(data))
+        {
+            store.SetString("GameSituation", SaveJson.Serialize(Prepared()));
+            store.Flush();
+        }
+
+        using var game = ChildProcess.StartGame(fixture, "--log", "--data-dir", data);
+        var wid = Xdo.WindowOf("Tenby");
+        Assert.True(game.WaitForError("ChangeScene TitleScene", Quick), game.Transcript());
+        Thread.Sleep(700);
+        var (px, py) = Px(540, 640);
+        Xdo.Run("mousemove", "--window", wid, px, py);
+        Thread.Sleep(100);
+        Xdo.Run("mousedown", "1");
+        Thread.Sleep(120);
+        Xdo.Run("mouseup", "1");
+        Assert.True(game.WaitForError("ChangeScene InGameScene", TimeSpan.FromSeconds(5)), game.Transcript());
+        Thread.Sleep(1500);
+        var start = Path.Combine(ShotDir, "ingame-start.png");
+        Snap(wid, start);
+
+        // the square from slot 1 onto cells (4, 4) to (5, 5): hold it there for the preview, then drop
+        double lift = 60 + 96 * 2 * 0.55;
+        Drag(wid, 540, 380, CellX(4) + 48 + 5, CellY(5) + 48 + 5 - lift, release: false);
+        var drag = Path.Combine(ShotDir, "ingame-drag.png");
+        Snap(wid, drag);
+        Xdo.Run("mouseup", "1");
+        Thread.Sleep(500);
+
+        // the bar from slot 0 into the gap of the bottom row: the row clears
+        lift = 60 + 96 * 0.55;
+        Drag(wid, 200, 380, CellX(1) + 5, CellY(9) + 5 - lift);
+        Thread.Sleep(350);
+        var clear = Path.Combine(ShotDir, "ingame-clear.png");
+        Snap(wid, clear);
+        Thread.Sleep(1500);
+
+        WindowManagerMessages.Close(wid);
+        Assert.True(game.WaitForExit(Quick), game.Transcript());
+        Assert.True(game.ExitCode == 0, game.Transcript());
+
+        var saved = SaveJson.Deserialize<GameSituation>(ReadKey(data, "GameSituation"));
+        var filled = new List<(int, int)>();
+        for (int y = 0; y < 10; y++)
+            for (int x = 0; x < 10; x++)
+                if (saved.boardData[x, y].onBlockType != OnBlockType.None) filled.Add((x, y));
+        Assert.Equal(new[] { (4, 4), (5, 4), (4, 5), (5, 5) }, filled);
+        Assert.Equal(5, saved.boardData[4, 4].shapeID);
+        Assert.Equal(new[] { 0 }, saved.shapeDataList.Select(s => s.shapeID));
+        Assert.Equal(4 + 10 + 3, saved.saveInGameData.currScore);
+        Assert.Equal(1, saved.saveInGameData.breakLineCount);
+
+        // the screenshots: the start shows the bottom row's blocks, the drag shows the grey preview around the
+        // piece, the clear differs from the start
+        var s0 = Png.Load(start);
+        var s1 = Png.Load(drag);
+        var s2 = Png.Load(clear);
+        Assert.True(s0.DistinctColours() > 50, "the game screen is nearly blank");
+        Assert.True(Greyish(s1, CellX(4), CellY(4), 40), "no grey preview under the dragged square");
+        Assert.False(Greyish(s0, CellX(4), CellY(4), 40), "grey before any drag");
+        // the clear has broken the block that stood at (3, 9)
+        Assert.NotEqual(Png.Describe(s0[(int)(CellX(3) / 2), (int)((1920 - CellY(9)) / 2)]),
+            Png.Describe(s2[(int)(CellX(3) / 2), (int)((1920 - CellY(9)) / 2)]));
+    }
+
+    // Any near-neutral light grey pixel in a square around a canvas point.
+    private static bool Greyish(Png png, double cx, double cy, int half)
+    {
+        int px = (int)(cx / 2), py = (int)((1920 - cy) / 2);
+        for (int y = py - half / 2; y <= py + half / 2; y++)
+            for (int x = px - half / 2; x <= px + half / 2; x++)
+            {
+                var c = png[x, y];
+                if (c.R > 140 && Math.Abs(c.R - c.G) < 12 && Math.Abs(c.G - c.B) < 12) return true;
+            }
+        return false;
+    }
+
+    private static string ReadKey(string folder, string key)
+    {
+        var db = Path.Combine(folder, "prefs.db");
+        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        conn.Open();
+        using var get = conn.CreateCommand();
+        get.CommandText = "SELECT value FROM prefs WHERE key = $k";
+        get.Parameters.AddWithValue("$k", key);
+        return get.ExecuteScalar() as string ?? throw new InvalidOperationException("no " + key + " in " + db);
+    }
+}

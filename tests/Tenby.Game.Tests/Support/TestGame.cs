@@ -1,0 +1,139 @@
+using System.Numerics;
+using Tenby.Engine;
+using Tenby.Game;
+
+namespace Tenby.Game.Tests.Support;
+
+/// <summary>
+/// The whole game in the headless host, started and advanced until the title screen has shown, with ways to
+/// find objects, tap buttons and read the log.
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    private readonly IDisposable _listen;
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    /// <summary>Every log line since the game was made.</summary>
+    public List<string> Logs { get; }
+
+    /// <summary>The lines logged as errors.</summary>
+    public List<string> Errors { get; }
+
+    private TestGame(HeadlessHost host, IDisposable listen, List<string> logs, List<string> errors)
+    {
+        Host = host;
+        _listen = listen;
+        Logs = logs;
+        Errors = errors;
+    }
+
+    /// <summary>
+    /// Starts the game. <paramref name="addContent"/> runs after the game's scene is built and before the first frame
+    /// (to register test popups, for example).
+    /// </summary>
+    public static TestGame Start(MemoryPreferenceStore? prefs = null, Action<World>? addContent = null, int seed = 1,
+        bool waitForTitle = true)
+    {
+        var logs = new List<string>();
+        var errors = new List<string>();
+        var listen = Log.Listen((level, line) =>
+        {
+            lock (logs)
+            {
+                logs.Add(line);
+                if (level == LogLevel.Error) errors.Add(line);
+            }
+        });
+        TestGame game;
+        try
+        {
+            var host = new HeadlessHost(w =>
+            {
+                TenbyGame.Build(w);
+                addContent?.Invoke(w);
+            }, seed, prefs);
+            game = new TestGame(host, listen, logs, errors);
+        }
+        catch
+        {
+            listen.Dispose();
+            throw;
+        }
+        if (waitForTitle && !game.WaitForScene(SceneType.TitleScene))
+        {
+            game.Dispose();
+            throw new InvalidOperationException("the title screen did not show");
+        }
+        return game;
+    }
+
+    /// <summary>Advances until the given screen is current and no change runs.</summary>
+    public bool WaitForScene(SceneType type, float maxSeconds = 10f) =>
+        Host.AdvanceUntil(() => GameSceneManager.Instance.currSceneType == type && !GameSceneManager.Instance.isTransition, maxSeconds);
+
+    public void Frame(int count = 1) => Host.Frame(count);
+    public void Advance(float seconds) => Host.Advance(seconds);
+    public bool AdvanceUntil(Func<bool> condition, float maxSeconds = 10f) => Host.AdvanceUntil(condition, maxSeconds);
+
+    /// <summary>The first object of that name anywhere in the scene (inactive ones included).</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var root in World.Roots)
+        {
+            var found = Find(root.Transform, name);
+            if (found != null) return found.GameObject;
+        }
+        return null;
+    }
+
+    private static Transform? Find(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = Find(t.GetChild(i), name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public GameObject Get(string name) => Find(name) ?? throw new InvalidOperationException($"no object named {name}");
+
+    public T Get<T>() where T : class =>
+        World.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
+
+    /// <summary>The centre of an object's rectangle in canvas units.</summary>
+    public static Vector2 CenterOf(GameObject go)
+    {
+        var r = go.Transform.Rect;
+        return go.Transform.TransformPoint(r.Center);
+    }
+
+    /// <summary>Presses and releases at the centre of the named object.</summary>
+    public void Tap(string name) => Host.Tap(CenterOf(Get(name)));
+
+    public void Tap(Vector2 canvas) => Host.Tap(canvas);
+
+    public void PressBack()
+    {
+        Host.PressKey(Key.Escape);
+        Host.Frame();
+    }
+
+    public int CountLog(string line)
+    {
+        lock (Logs) return Logs.Count(l => l == line);
+    }
+
+    public bool HasLog(string line) => CountLog(line) > 0;
+
+    /// <summary>The effect and music clips the silent audio device was asked to play, in order.</summary>
+    public List<string> Played => Host.Audio.Played;
+
+    public void Dispose()
+    {
+        try { Host.Dispose(); }
+        finally { _listen.Dispose(); }
+    }
+}
