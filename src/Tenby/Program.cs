@@ -36,8 +36,8 @@ public static class Program
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine("tenby: start-up failed: " + e.Message);
-            Log.Exception(e, "start-up");
+            Console.Error.WriteLine("tenby: stopped by an error: " + e.Message);
+            Log.Exception(e, "the game");
             return 1;
         }
     }

@@ -95,7 +95,7 @@ public sealed class ChildProcess : IDisposable
         return false;
     }
 
-    /// <summary>Runs a helper program to its end and returns its standard output.</summary>
+    /// <summary>Runs a tool (xdotool and the like) to its end and returns its standard output.</summary>
     public static string Run(string program, TimeSpan timeout, params string[] args)
     {
         using var child = Start(program, args);
