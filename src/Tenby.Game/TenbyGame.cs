@@ -8,10 +8,14 @@ namespace Tenby.Game;
 /// <summary>The game's entry: registers its resources and builds the scene into a world. Both hosts call it.</summary>
 public static class TenbyGame
 {
+    private static readonly Type[] SettingTypes = { typeof(CommonSetting), typeof(GameSetting), typeof(ShapeArray), typeof(TestDefaultSkinData) };
+
     public static void Build(World world)
     {
         SoundContent.Register(world.Resources);
-        SdbLoader.Register(world.Resources, typeof(CommonSetting), typeof(GameSetting), typeof(ShapeArray), typeof(TestDefaultSkinData));
+        SdbLoader.Register(world.Resources, SettingTypes);
+        // shipped settings are read now, so a broken file stops start-up here with its name and problem
+        foreach (var type in SettingTypes) world.Resources.Load<object>("Sdb/" + type.Name);
         CharacterBuilder.Register(world);
         SceneBuilder.Build(world);
     }
