@@ -28,7 +28,7 @@ public static class HudBuilder
 {
     public const float TopHeight = 280;
     public const float BottomHeight = 600;
-    public const float ItemButtonY = 125;
+    public const float ItemButtonY = 150;
     public const float ToastAnchorY = 520;
     public const float ItemButtonSize = 170;
     /// <summary>The pause button's centre in the top area (from its lower-left corner).</summary>
@@ -271,7 +271,7 @@ public static class HudBuilder
         picture.SizeDelta = new Vector2(110, 140);
         UiKit.Image(picture, HudArt.Finger, Color.White);
         finger.fingerTrs = picture;
-        finger.fingerBasePos = new Vector2(36, -36);
+        finger.fingerBasePos = new Vector2(50, 10);
         hint.tutoFinger = finger;
         root.GameObject.SetActive(false);
         return hint;
