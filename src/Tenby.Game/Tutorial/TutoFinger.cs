@@ -15,6 +15,9 @@ public sealed class TutoFinger : Behaviour
     public bool isFirePoint;
     public bool isOnce = true;
     private Action? _onStep;
+    public const float RippleSeconds = 0.4f;
+    // time into the ripple's growth and fade; negative when none runs
+    private float _rippleTime = -1f;
 
     /// <summary>The finger is on screen.</summary>
     public bool IsShown => GameObject.ActiveSelf;
@@ -66,8 +69,19 @@ public sealed class TutoFinger : Behaviour
         t.LocalPosition = Vector3.Zero;
         t.LocalScale = Vector3.One;
         pointImage.Color = Color.White;
-        t.TweenScale(1.4f, 0.4f);
-        pointImage.TweenFade(0f, 0.4f);
+        _rippleTime = 0f;
+    }
+
+    // The ripple grows to 1.4 and fades out; it is worked out each frame so a tapping finger creates nothing.
+    protected override void Update()
+    {
+        if (_rippleTime < 0f || pointImage == null) return;
+        _rippleTime += Time.DeltaTime;
+        float k = Easing.Evaluate(Ease.OutQuad, _rippleTime / RippleSeconds);
+        float s = 1f + 0.4f * k;
+        pointImage.Transform.LocalScale = new Vector3(s, s, 1f);
+        pointImage.Color = Color.White.WithAlpha(1f - k);
+        if (_rippleTime >= RippleSeconds) _rippleTime = -1f;
     }
 
     public void StopTutoFinger()
@@ -79,6 +93,7 @@ public sealed class TutoFinger : Behaviour
 
     public void ResetTweens()
     {
+        _rippleTime = -1f;
         Tweens.Kill(Transform);
         if (fingerTrs != null) Tweens.Kill(fingerTrs, true);
         if (isFirePoint && pointImage != null)

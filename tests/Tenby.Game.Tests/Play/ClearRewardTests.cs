@@ -1,5 +1,6 @@
 using Tenby.Engine;
 using Tenby.Game;
+using Tenby.Game.Content.Hud;
 
 namespace Tenby.Game.Tests.Play;
 
@@ -24,7 +25,10 @@ public class ClearRewardTests
         Assert.Equal(5, SaveJson.Deserialize<UserInfo>(p.Prefs.GetString("UserInfo")!).star.val);
         Assert.Equal(0, p.Stored().totalLinesForStar.val);
         // the toast shows the star once the break has played
-        Assert.True(p.Game.AdvanceUntil(() => p.Game.Get("GoodsToast").GetComponentInChildren<Text>(true)!.Value == "+1 STAR", 3f));
+        var toast = p.Game.Get("GoodsToast").GetComponent<GoodsToast>()!;
+        var group = toast.GameObject.GetComponent<CanvasGroup>()!;
+        Assert.True(p.Game.AdvanceUntil(() => toast.costText!.Value == "+1" && group.Alpha > 0.5f, 3f));
+        Assert.Same(HudArt.Star, toast.goodsIconImage!.Sprite);
         p.SettleClear();
         Assert.Equal(0, p.Controller.starCount);
     }
@@ -74,8 +78,8 @@ public class ClearRewardTests
         using var p = InGamePlay.Start(situation, profile: u => u.highScore.val = 5);
         p.DragTo(p.Piece(0), 0, 9);
         Assert.Equal(CongTextType.HighScore, p.Controller.showCongTextType);
-        var cong = p.Game.Get("CongText").GetComponentInChildren<Text>(true)!;
-        Assert.True(p.Game.AdvanceUntil(() => cong.Value == "NEW BEST!", 3f));
+        var cong = p.Game.Get("CongText").GetComponent<CongText>()!.textImage!;
+        Assert.True(p.Game.AdvanceUntil(() => cong.Enabled && cong.Sprite == HudArt.HighScoreText, 3f));
         p.SettleClear();
         Assert.False(p.Data.isShowBestScore);
 
@@ -84,8 +88,9 @@ public class ClearRewardTests
         Assert.Equal(2, p.Data.BreakLineCount - 1);
         Assert.Equal(CongTextType.Common, p.Controller.showCongTextType);
         Assert.False(p.Stored().saveInGameData.isShowBestScore);
+        Assert.True(p.Game.AdvanceUntil(() => cong.Enabled, 3f));
+        Assert.Contains(cong.Sprite, HudArt.CongTexts);
         p.SettleClear();
-        Assert.NotEqual("NEW BEST!", cong.Value);
     }
 
     [Fact]

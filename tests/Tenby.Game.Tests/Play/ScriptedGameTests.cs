@@ -29,13 +29,17 @@ public class ScriptedGameTests
             Assert.Equal(new[] { 10, 13 }, scores);
             Assert.Equal(0, p.Data.lastScore);
             Assert.True(p.Controller.isLineClearAnimating);
-            Assert.Equal("0", p.Game.Get("CurrScore").GetComponent<Text>()!.Value);
+            Assert.Equal("0", CurrScore(p));
             Assert.Equal(1, p.Data.BreakLineCount);
 
+            // once the break has played, the score shows the clear and the gained points pop up beside it
+            var adding = p.Game.Get("AddingScore");
+            Assert.True(p.Game.AdvanceUntil(() => adding.GetComponent<AddingScore>()!.IsShowing, 5f));
+            Assert.Equal("13", CurrScore(p));
+            Assert.Equal("13", adding.Transform.Find("AddingText")!.GameObject.GetComponent<Text>()!.Value);
+            Assert.Equal("+", adding.Transform.Find("Plus")!.GameObject.GetComponent<Text>()!.Value);
             p.SettleClear();
             Assert.Equal(13, p.Data.lastScore);
-            Assert.Equal("13", p.Game.Get("CurrScore").GetComponent<Text>()!.Value);
-            Assert.Equal("+13", p.Game.Get("AddingScore").GetComponent<Text>()!.Value);
             Assert.Equal(InGamePlay.Empty, p.Render());
             Assert.Equal(InGamePlay.Empty, InGamePlay.Rows(p.Stored().boardData));
             Assert.Equal(13, p.Stored().saveInGameData.currScore);
@@ -65,6 +69,8 @@ public class ScriptedGameTests
             p.Data.OnNotifyChangedScore = (p.Data.OnNotifyChangedScore - record) ?? (static _ => { });
         }
     }
+
+    private static string CurrScore(InGamePlay p) => p.Game.Get("CurrScore").GetComponentInChildren<Text>()!.Value;
 
     [Fact]
     public void A_clear_bigger_than_the_score_table_takes_its_last_entry()

@@ -28,9 +28,11 @@ public static class HudBuilder
 {
     public const float TopHeight = 280;
     public const float BottomHeight = 600;
-    public const float ItemButtonY = 125;
+    public const float ItemButtonY = 150;
     public const float ToastAnchorY = 520;
     public const float ItemButtonSize = 170;
+    /// <summary>The pause button's centre in the top area (from its lower-left corner).</summary>
+    public static readonly Vector2 PauseCenter = new(80, 195);
     public static readonly Color ScoreGold = GameUtil.HexToColor("FFD66B");
 
     /// <summary>
@@ -61,27 +63,31 @@ public static class HudBuilder
     }
 
     /// <summary>
-    /// Puts the widgets on the in-game screen built for the controller: they take over the plain score area, its
-    /// buttons and toasts (left hidden), and the controller drives them. Call before the screen is prepared.
+    /// The display of an in-game screen, which its builder already puts on: the parts the controller drives.
+    /// Null when the screen has no such display.
     /// </summary>
     public static HudParts? Attach(InGameController controller, Transform root)
     {
-        if (controller.gameBoard == null || controller.shapeGenerator == null) return null;
-        var plainTop = controller.topAreaTrs;
-        var plainCong = controller.congText as Component;
-        var plainGoods = controller.goodsToast as Component;
-        var hud = Build(root, controller.gameBoard, controller.shapeGenerator);
-        plainTop?.GameObject.SetActive(false);
-        plainCong?.GameObject.SetActive(false);
-        plainGoods?.GameObject.SetActive(false);
-        controller.topAreaTrs = hud.topArea.Transform;
-        controller.bottomAreaTrs = hud.bottomArea.Transform;
-        controller.topArea = hud.topArea;
-        controller.bottomArea = hud.bottomArea;
-        controller.congText = hud.congText;
-        controller.goodsToast = hud.goodsToast;
-        controller.buttonController = hud.buttonController;
-        return hud;
+        if (controller.topArea is not TopArea top || controller.bottomArea is not BottomArea bottom
+            || controller.congText is not CongText cong || controller.goodsToast is not GoodsToast goods
+            || controller.buttonController is not InGameButtonController buttons
+            || bottom.changeItem is not { } item || bottom.emptyItemToast is not { } toast
+            || item.itemTutorial is not { } hint || buttons.ingameButtons.Length < 2
+            || !IsUnder(top.Transform, root))
+            return null;
+        return new HudParts
+        {
+            topArea = top, bottomArea = bottom, changeItem = item, congText = cong, goodsToast = goods,
+            buttonController = buttons, pauseButton = buttons.ingameButtons[0], itemButton = buttons.ingameButtons[1],
+            infoToast = toast, itemTutorial = hint,
+        };
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     private static Transform Anchored(Transform parent, string name, float anchorY, float height)
@@ -102,28 +108,30 @@ public static class HudBuilder
         var t = Anchored(root, "TopArea", 1, TopHeight);
         var top = t.GameObject.AddComponent<TopArea>();
 
-        var pause = UiKit.Rect(t, "PauseButton", new Vector2(90, 200), new Vector2(120, 120));
+        // the character stands in the middle of the area: the pause button and the best score keep to its left,
+        // the current score and the points a clear gained to its right
+        var pause = UiKit.Rect(t, "PauseButton", PauseCenter, new Vector2(120, 120));
         UiKit.Image(pause, HudArt.Pause, Color.White, raycast: true);
         pauseButton = pause.GameObject.AddComponent<Button>();
 
-        var crown = UiKit.Rect(t, "Crown", new Vector2(462, 206), new Vector2(64, 54));
+        var crown = UiKit.Rect(t, "Crown", new Vector2(80, 64), new Vector2(64, 54));
         UiKit.Image(crown, HudArt.Crown, Color.White);
         top.crownTrs = crown;
 
-        var best = UiKit.Rect(t, "BestScore", new Vector2(660, 200), new Vector2(300, 70));
+        var best = UiKit.Rect(t, "BestScore", new Vector2(270, 62), new Vector2(300, 70));
         var bestCell = best.GameObject.AddComponent<ScoreCell>();
         bestCell.isBest = true;
         bestCell.scoreText = UiKit.Label(UiKit.Fill(best, "BestScoreText"), "0", 54, ScoreGold, TextAnchor.MiddleLeft);
         top.bestScoreCell = bestCell;
 
-        var curr = UiKit.Rect(t, "CurrScore", new Vector2(540, 88), new Vector2(640, 140));
+        var curr = UiKit.Rect(t, "CurrScore", new Vector2(870, 84), new Vector2(380, 140));
         var currCell = curr.GameObject.AddComponent<ScoreCell>();
         var currText = UiKit.Label(UiKit.Fill(curr, "CurrScoreText"), "0", 112, Palette.Text);
         currText.OutlineColor = HudArt.Ink;
         currCell.scoreText = currText;
         top.currScoreCell = currCell;
 
-        var adding = UiKit.Rect(t, "AddingScore", new Vector2(880, 96), new Vector2(220, 80));
+        var adding = UiKit.Rect(t, "AddingScore", new Vector2(890, 200), new Vector2(220, 80));
         adding.GameObject.AddComponent<CanvasGroup>();
         var addingScore = adding.GameObject.AddComponent<AddingScore>();
         var number = UiKit.Label(UiKit.Fill(adding, "AddingText"), "0", 64, ScoreGold);
@@ -263,7 +271,7 @@ public static class HudBuilder
         picture.SizeDelta = new Vector2(110, 140);
         UiKit.Image(picture, HudArt.Finger, Color.White);
         finger.fingerTrs = picture;
-        finger.fingerBasePos = new Vector2(36, -36);
+        finger.fingerBasePos = new Vector2(50, 10);
         hint.tutoFinger = finger;
         root.GameObject.SetActive(false);
         return hint;

@@ -151,20 +151,45 @@ public sealed class ChangeItem : NuvObject, ShapeItemInterface
             eff_fade.Transform.TweenScale(0.8f, 0.6f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
         }
         eff_circleParticle?.Play();
+        // the icon's shake is worked out each frame, so the glow creates nothing while it lasts
+        float t = 0;
         while (isEffecting)
         {
-            if (iconTrs == null)
+            if (iconTrs != null)
             {
-                yield return null;
-                continue;
+                iconTrs.LocalRotation = GlowRotation(t);
+                float s = GlowScale(t);
+                iconTrs.LocalScale = new Vector3(s, s, 1f);
             }
-            iconTrs.TweenScale(1.1f, 0.2f);
-            yield return iconTrs.TweenRotate(-20f, 0.05f).SetEase(Ease.Linear);
-            yield return iconTrs.TweenRotate(20f, 0.1f).SetEase(Ease.Linear).SetLoops(3, LoopType.Yoyo);
-            yield return iconTrs.TweenRotate(0f, 0.05f).SetEase(Ease.Linear);
-            yield return iconTrs.TweenScale(1f, 0.5f).SetEase(Ease.OutBack, 10f);
-            yield return new WaitForSeconds(0.5f);
+            yield return null;
+            t += Time.DeltaTime;
+            if (t >= GlowCycle) t -= GlowCycle;
         }
+    }
+
+    // One glow cycle: a turn to -20 degrees, three swings between -20 and 20, back to 0, then a wait; the icon
+    // grows to 1.1 over the first 0.2 s and settles back with a bounce once the swings are over.
+    private const float GlowCycle = 1.4f;
+
+    private static float GlowRotation(float t)
+    {
+        if (t < 0.05f) return -20f * (t / 0.05f);
+        if (t < 0.35f)
+        {
+            float k = (t - 0.05f) / 0.1f;
+            int leg = Math.Min(2, (int)k);
+            float f = k - leg;
+            return leg % 2 == 0 ? -20f + 40f * f : 20f - 40f * f;
+        }
+        if (t < 0.4f) return 20f * (1f - (t - 0.35f) / 0.05f);
+        return 0f;
+    }
+
+    private static float GlowScale(float t)
+    {
+        if (t < 0.4f) return 1f + 0.1f * Easing.Evaluate(Ease.OutQuad, t / 0.2f);
+        if (t < 0.9f) return 1.1f - 0.1f * Easing.Evaluate(Ease.OutBack, (t - 0.4f) / 0.5f, 10f);
+        return 1f;
     }
 
     public bool IsCanItemUse() => InGameData.Instance.CurChangeCount > 0;
