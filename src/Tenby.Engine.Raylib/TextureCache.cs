@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -13,7 +14,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private const int EvictEveryFrames = 600;
     private const int EvictAfterUnusedFrames = 1800;
 
-    private sealed class Entry
+    private struct Entry
     {
         public Raylib_cs.Texture2D Gpu;
         public int Version;
@@ -21,7 +22,8 @@ internal sealed unsafe class TextureCache : IDisposable
         public int LastUsed;
     }
 
-    private readonly Dictionary<Engine.Texture2D, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    // entries are values in a dictionary sized ahead, so a first upload during play allocates nothing
+    private readonly Dictionary<Engine.Texture2D, Entry> _entries = new(1024, ReferenceEqualityComparer.Instance);
     private readonly List<Engine.Texture2D> _evict = new();
     private uint[] _scratch = new uint[256 * 256];
     private int _frame;
@@ -45,11 +47,19 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>The texture's id on the graphics card, uploading it first when needed.</summary>
     public uint Get(Engine.Texture2D texture)
     {
-        if (!_entries.TryGetValue(texture, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, texture, out bool known);
+        if (!known)
         {
-            e = new Entry { Gpu = Upload(texture), Version = texture.Version, Smooth = texture.Smooth };
+            try
+            {
+                e = new Entry { Gpu = Upload(texture), Version = texture.Version, Smooth = texture.Smooth };
+            }
+            catch
+            {
+                _entries.Remove(texture);
+                throw;
+            }
             ApplySampling(e.Gpu, texture.Smooth);
-            _entries[texture] = e;
         }
         else
         {
