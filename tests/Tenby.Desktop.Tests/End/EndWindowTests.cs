@@ -1,3 +1,4 @@
+using static Tenby.Desktop.Tests.GameWindow;
 using Microsoft.Data.Sqlite;
 using Tenby.Engine;
 using Tenby.Engine.Raylib;
@@ -11,16 +12,6 @@ namespace Tenby.Desktop.Tests.End;
 public sealed class EndWindowTests(DesktopFixture fixture)
 {
     private static readonly TimeSpan Quick = TimeSpan.FromSeconds(20);
-
-    private static string ShotDir
-    {
-        get
-        {
-            var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-            Directory.CreateDirectory(dir);
-            return dir;
-        }
-    }
 
     // Every row and column keeps holes and no 3 x 3 square is free; the single block goes into (0, 0), after
     // which the two squares fit nowhere.
@@ -42,44 +33,6 @@ public sealed class EndWindowTests(DesktopFixture fixture)
         };
         s.saveInGameData.currScore = 480;
         return s;
-    }
-
-    private static List<OnBlockType> Normal(int n) => Enumerable.Repeat(OnBlockType.NormalBlock, n).ToList();
-
-    // canvas units to window pixels of the 540 x 960 window (y down)
-    private static (string x, string y) Px(double cx, double cy) =>
-        (((int)Math.Round(cx / 2)).ToString(), ((int)Math.Round((1920 - cy) / 2)).ToString());
-
-    private static double CellX(int x) => (x - 4.5) * 96 + 540;
-    private static double CellY(int y) => (4.5 - y) * 96 + 1160;
-
-    private static void Snap(string wid, string path) => ChildProcess.Run("import", TimeSpan.FromSeconds(10), "-window", wid, path);
-
-    private static void Click(string wid, double cx, double cy)
-    {
-        var (x, y) = Px(cx, cy);
-        Xdo.Run("mousemove", "--window", wid, x, y);
-        Thread.Sleep(100);
-        Xdo.Run("mousedown", "1");
-        Thread.Sleep(120);
-        Xdo.Run("mouseup", "1");
-    }
-
-    private static void Drag(string wid, double fx, double fy, double tx, double ty)
-    {
-        var (sx, sy) = Px(fx, fy);
-        Xdo.Run("mousemove", "--window", wid, sx, sy);
-        Thread.Sleep(80);
-        Xdo.Run("mousedown", "1");
-        Thread.Sleep(80);
-        for (int i = 1; i <= 12; i++)
-        {
-            var (mx, my) = Px(fx + (tx - fx) * i / 12, fy + (ty - fy) * i / 12);
-            Xdo.Run("mousemove", "--window", wid, mx, my);
-            Thread.Sleep(30);
-        }
-        Thread.Sleep(150);
-        Xdo.Run("mouseup", "1");
     }
 
     private static int Count(ChildProcess game, string text) => game.ErrorLines.Count(l => l.Contains(text, StringComparison.Ordinal));
@@ -202,14 +155,4 @@ public sealed class EndWindowTests(DesktopFixture fixture)
         Assert.NotEqual(Png.Describe(png[270, 380]), Png.Describe(png[30, 380]));
     }
 
-    private static string ReadKey(string folder, string key)
-    {
-        var db = Path.Combine(folder, "prefs.db");
-        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        conn.Open();
-        using var get = conn.CreateCommand();
-        get.CommandText = "SELECT value FROM prefs WHERE key = $k";
-        get.Parameters.AddWithValue("$k", key);
-        return get.ExecuteScalar() as string ?? throw new InvalidOperationException("no " + key + " in " + db);
-    }
 }

@@ -1,3 +1,4 @@
+using static Tenby.Desktop.Tests.GameWindow;
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Engine.Raylib;
@@ -15,16 +16,6 @@ namespace Tenby.Desktop.Tests.Hud;
 public sealed class HudWindowTests(DesktopFixture fixture)
 {
     private const int FrameBudget = 540;
-
-    private static string ShotDir
-    {
-        get
-        {
-            var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-            Directory.CreateDirectory(dir);
-            return dir;
-        }
-    }
 
     private static GameSituation Board(params string[] rows)
     {

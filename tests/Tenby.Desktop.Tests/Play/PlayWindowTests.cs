@@ -1,3 +1,4 @@
+using static Tenby.Desktop.Tests.GameWindow;
 using Microsoft.Data.Sqlite;
 using Tenby.Engine;
 using Tenby.Game;
@@ -9,17 +10,6 @@ namespace Tenby.Desktop.Tests.Play;
 public sealed class PlayWindowTests(DesktopFixture fixture)
 {
     private static readonly TimeSpan Quick = TimeSpan.FromSeconds(20);
-
-    /// <summary>Where the screenshots are kept for a look (beside the test binaries).</summary>
-    private static string ShotDir
-    {
-        get
-        {
-            var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-            Directory.CreateDirectory(dir);
-            return dir;
-        }
-    }
 
     // The bottom row lacks its first three cells; slot 0 holds a bar of three, slot 1 a square.
     private static GameSituation Prepared()
@@ -34,36 +24,6 @@ public sealed class PlayWindowTests(DesktopFixture fixture)
             new() { shapeID = 0, blockArr = new bool[1, 1] { { true } }, onBlockTypes = Normal(1) },
         };
         return s;
-    }
-
-    private static List<OnBlockType> Normal(int n) => Enumerable.Repeat(OnBlockType.NormalBlock, n).ToList();
-
-    // canvas units to window pixels of the 540 x 960 window (y down)
-    private static (string x, string y) Px(double cx, double cy) =>
-        (((int)Math.Round(cx / 2)).ToString(), ((int)Math.Round((1920 - cy) / 2)).ToString());
-
-    private static double CellX(int x) => (x - 4.5) * 96 + 540;
-    private static double CellY(int y) => (4.5 - y) * 96 + 1160;
-
-    private static void Snap(string wid, string path) => ChildProcess.Run("import", TimeSpan.FromSeconds(10), "-window", wid, path);
-
-    /// <summary>Presses at a canvas point, moves in steps to another and, when asked, releases there.</summary>
-    private static void Drag(string wid, double fx, double fy, double tx, double ty, bool release = true)
-    {
-        var (sx, sy) = Px(fx, fy);
-        Xdo.Run("mousemove", "--window", wid, sx, sy);
-        Thread.Sleep(80);
-        Xdo.Run("mousedown", "1");
-        Thread.Sleep(80);
-        for (int i = 1; i <= 12; i++)
-        {
-            var (mx, my) = Px(fx + (tx - fx) * i / 12, fy + (ty - fy) * i / 12);
-            Xdo.Run("mousemove", "--window", wid, mx, my);
-            Thread.Sleep(30);
-        }
-        Thread.Sleep(150);
-        if (!release) return;
-        Xdo.Run("mouseup", "1");
     }
 
     [Fact]
@@ -149,14 +109,4 @@ public sealed class PlayWindowTests(DesktopFixture fixture)
         return false;
     }
 
-    private static string ReadKey(string folder, string key)
-    {
-        var db = Path.Combine(folder, "prefs.db");
-        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        conn.Open();
-        using var get = conn.CreateCommand();
-        get.CommandText = "SELECT value FROM prefs WHERE key = $k";
-        get.Parameters.AddWithValue("$k", key);
-        return get.ExecuteScalar() as string ?? throw new InvalidOperationException("no " + key + " in " + db);
-    }
 }

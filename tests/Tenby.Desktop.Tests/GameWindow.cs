@@ -1,0 +1,73 @@
+using Microsoft.Data.Sqlite;
+using Tenby.Game;
+
+namespace Tenby.Desktop.Tests;
+
+/// <summary>Playing the real game window with the mouse: canvas points to window pixels, clicks, drags, screenshots and the saved store.</summary>
+public static class GameWindow
+{
+    /// <summary>Where the screenshots are kept for a look (beside the test binaries).</summary>
+    public static string ShotDir
+    {
+        get
+        {
+            var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    public static List<OnBlockType> Normal(int n) => Enumerable.Repeat(OnBlockType.NormalBlock, n).ToList();
+
+    /// <summary>Canvas units to window pixels of the 540 x 960 window (y down).</summary>
+    public static (string x, string y) Px(double cx, double cy) =>
+        (((int)Math.Round(cx / 2)).ToString(), ((int)Math.Round((1920 - cy) / 2)).ToString());
+
+    /// <summary>Canvas centre of a board cell (column x, row y from the top).</summary>
+    public static double CellX(int x) => (x - 4.5) * 96 + 540;
+    public static double CellY(int y) => (4.5 - y) * 96 + 1160;
+
+    public static void Snap(string wid, string path) => ChildProcess.Run("import", TimeSpan.FromSeconds(10), "-window", wid, path);
+
+    /// <summary>A press and a release a little apart (raylib loses both when they arrive within one frame).</summary>
+    public static void Click(string wid, double cx, double cy)
+    {
+        var (x, y) = Px(cx, cy);
+        Xdo.Run("mousemove", "--window", wid, x, y);
+        Thread.Sleep(100);
+        Xdo.Run("mousedown", "1");
+        Thread.Sleep(120);
+        Xdo.Run("mouseup", "1");
+    }
+
+    /// <summary>Presses at a canvas point, moves in steps to another and, when asked, releases there.</summary>
+    public static void Drag(string wid, double fx, double fy, double tx, double ty, bool release = true)
+    {
+        var (sx, sy) = Px(fx, fy);
+        Xdo.Run("mousemove", "--window", wid, sx, sy);
+        Thread.Sleep(80);
+        Xdo.Run("mousedown", "1");
+        Thread.Sleep(80);
+        for (int i = 1; i <= 12; i++)
+        {
+            var (mx, my) = Px(fx + (tx - fx) * i / 12, fy + (ty - fy) * i / 12);
+            Xdo.Run("mousemove", "--window", wid, mx, my);
+            Thread.Sleep(30);
+        }
+        Thread.Sleep(150);
+        if (!release) return;
+        Xdo.Run("mouseup", "1");
+    }
+
+    /// <summary>A value of the game's store in a data folder, read after the game has quit.</summary>
+    public static string ReadKey(string folder, string key)
+    {
+        var db = Path.Combine(folder, "prefs.db");
+        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        conn.Open();
+        using var get = conn.CreateCommand();
+        get.CommandText = "SELECT value FROM prefs WHERE key = $k";
+        get.Parameters.AddWithValue("$k", key);
+        return get.ExecuteScalar() as string ?? throw new InvalidOperationException("no " + key + " in " + db);
+    }
+}
