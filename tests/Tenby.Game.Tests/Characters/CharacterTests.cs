@@ -193,7 +193,7 @@ public sealed class CharacterTests
         var rows = Enumerable.Repeat(Full, 10).ToArray();
         f.SetBoard(rows);
         var kinds = new List<OnBlockType>();
-        for (int n = 1; n <= 10; n++)
+        for (int n = 1; n <= 15; n++)
         {
             f.spawnBoomCount = n;
             var before = f.SavedKinds();
@@ -224,8 +224,9 @@ public sealed class CharacterTests
             Assert.Equal(old.shapeID, flying.shapeID);
             Assert.False(old.GameObject.ActiveSelf);
         }
-        var expected = Enumerable.Range(1, 10).Select(n => n == 3 || n == 9 ? OnBlockType.BoomRangeBlock : OnBlockType.BoomBlock);
+        var expected = Enumerable.Range(1, 15).Select(n => n == 3 || n == 9 || n == 15 ? OnBlockType.BoomRangeBlock : OnBlockType.BoomBlock);
         Assert.Equal(expected, kinds);
+        Assert.Equal(3, f.SavedKinds().Sum(r => r.Count(ch => ch == 'R')));
     }
 
     [Fact]

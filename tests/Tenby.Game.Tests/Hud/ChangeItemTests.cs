@@ -297,4 +297,31 @@ public class ChangeItemTests
         Assert.Null(s.Item.impactIconRoutine);
         Assert.Equal(0f, icon.LocalRotation);
     }
+
+    [Fact]
+    public void Idle_play_with_the_item_enabled_allocates_nothing_while_the_icon_and_the_crown_wobble()
+    {
+        using var s = HudScene.Start();
+        var icon = s.Item.iconTrs!;
+        var crown = s.Top.crownTrs!;
+        bool crownTurned = false;
+        s.Game.Advance(31f); // warm up: a shake and a crown wobble have played
+        int shakes = 0;
+        bool turned = false;
+        long allocated = 0;
+        for (int i = 0; i < 30 * 60; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Game.Frame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (crown.LocalRotation != 0f) crownTurned = true;
+            bool now = icon.LocalRotation != 0f;
+            if (now && !turned) shakes++;
+            turned = now;
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(shakes >= 3, $"{shakes} shakes while measured");
+        Assert.True(crownTurned);
+        Assert.True(s.Item.curEnable);
+    }
 }

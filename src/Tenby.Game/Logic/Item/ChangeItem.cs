@@ -96,18 +96,45 @@ public sealed class ChangeItem : NuvObject, ShapeItemInterface
         iconTrs.LocalRotation = 0;
     }
 
-    // Now and then the icon gives a little shake, while uses are left.
+    // Now and then the icon gives a little shake, while uses are left. The wait and the shake are counted per
+    // frame, so steady play creates nothing.
     private IEnumerator PlayImactIconRoutine()
     {
         while (true)
         {
-            yield return new WaitForSeconds(RandomValue.Range(5f, 10f));
-            if (iconTrs == null) continue;
-            yield return iconTrs.TweenRotate(-15f, 0.05f).SetEase(Ease.Linear);
-            yield return iconTrs.TweenRotate(15f, 0.1f).SetEase(Ease.Linear).SetLoops(3, LoopType.Yoyo);
-            yield return iconTrs.TweenRotate(0f, 0.05f).SetEase(Ease.Linear);
+            float wait = RandomValue.Range(5f, 10f);
+            while (wait > 0f)
+            {
+                yield return null;
+                wait -= Time.DeltaTime;
+            }
+            float t = 0f;
+            while (t < WiggleLength)
+            {
+                if (iconTrs != null) iconTrs.LocalRotation = WiggleRotation(t);
+                yield return null;
+                t += Time.DeltaTime;
+            }
+            if (iconTrs != null) iconTrs.LocalRotation = 0f;
             yield return null;
         }
+    }
+
+    // One shake: a turn to -15 degrees in 0.05 s, three swings of 0.1 s between -15 and 15, back to 0 in 0.05 s.
+    private const float WiggleLength = 0.4f;
+
+    private static float WiggleRotation(float t)
+    {
+        if (t < 0.05f) return -15f * (t / 0.05f);
+        if (t < 0.35f)
+        {
+            float k = (t - 0.05f) / 0.1f;
+            int leg = Math.Min(2, (int)k);
+            float f = k - leg;
+            return leg % 2 == 0 ? -15f + 30f * f : 15f - 30f * f;
+        }
+        if (t < WiggleLength) return 15f * (1f - (t - 0.35f) / 0.05f);
+        return 0f;
     }
 
     public void SetEffectButton(bool isOn)

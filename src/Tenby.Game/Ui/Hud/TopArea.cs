@@ -85,7 +85,7 @@ public sealed class TopArea : NuvObject, IInGameTopArea
         }
     }
 
-    // Every 20 to 29 seconds the crown gives a quick wobble.
+    // Every 20 to 29 seconds the crown gives a quick wobble, worked out per frame so it creates nothing.
     private IEnumerator CrownRoutine()
     {
         if (crownTrs == null) yield break;
@@ -99,12 +99,23 @@ public sealed class TopArea : NuvObject, IInGameTopArea
                 t += Time.DeltaTime;
                 yield return null;
             }
-            yield return crownTrs.TweenRotate(15f, 0.05f).SetEase(Ease.InOutQuad);
-            yield return crownTrs.TweenRotate(-15f, 0.1f).SetEase(Ease.InOutQuad);
-            yield return crownTrs.TweenRotate(15f, 0.1f).SetEase(Ease.InOutQuad);
-            yield return crownTrs.TweenRotate(-15f, 0.1f).SetEase(Ease.InOutQuad);
-            yield return crownTrs.TweenRotate(15f, 0.1f).SetEase(Ease.InOutQuad);
-            yield return crownTrs.TweenRotate(0f, 0.05f).SetEase(Ease.InOutQuad);
+            for (int i = 0; i < WobbleTargets.Length; i++)
+            {
+                float from = crownTrs.LocalRotation, to = WobbleTargets[i], length = WobbleLengths[i];
+                float e = 0;
+                while (true)
+                {
+                    e += Time.DeltaTime;
+                    if (e >= length) break;
+                    crownTrs.LocalRotation = from + (to - from) * Easing.Evaluate(Ease.InOutQuad, e / length);
+                    yield return null;
+                }
+                crownTrs.LocalRotation = to;
+                yield return null;
+            }
         }
     }
+
+    private static readonly float[] WobbleTargets = { 15f, -15f, 15f, -15f, 15f, 0f };
+    private static readonly float[] WobbleLengths = { 0.05f, 0.1f, 0.1f, 0.1f, 0.1f, 0.05f };
 }
