@@ -15,6 +15,7 @@ public sealed partial class InGameController : ICharacterAbilityHost
         public void CharacterEat() => Mgr.PlayAnimation(EmotionType.Eat);
         public IEnumerator? UseAbility() => Mgr.UseAbility();
         public void OnGameEndCharacter() => Mgr.OnGameEndCharacter();
+        public void OnReviveCharacter() => Mgr.OnReviveCharacter();
     }
 
     private void PreInitCharacter()

@@ -121,6 +121,7 @@ public sealed partial class InGameController
         Data.gameEndState = GameEndState.None;
         shapeGenerator?.SetLockShapes(ShapeLockType.All, true, -1);
         gameBoard?.ReviveBoard();
+        charMgrInstance?.OnReviveCharacter();
         HudBottomArea?.GetChangeItem()?.StartImpactIconCo();
         SaveInGameData();
     }

@@ -60,6 +60,8 @@ public interface IInGameCharacter
     /// <summary>The character's ability as a sequence to wait for; null when it has none.</summary>
     IEnumerator? UseAbility();
     void OnGameEndCharacter();
+    /// <summary>The game goes on after a revive: the character leaves its sad pose.</summary>
+    void OnReviveCharacter();
 }
 
 /// <summary>The in-game buttons, switched as a group.</summary>

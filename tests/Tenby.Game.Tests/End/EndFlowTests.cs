@@ -198,6 +198,8 @@ public class EndFlowTests
             Assert.True(stored.saveInGameData.isReviveRespone);
             Assert.Equal(0, AdGameCoins(p));
             Assert.True(p.Piece(0).isCanDrag);
+            // the character turned sad at the offer and cheers up when the game goes on
+            Assert.NotEqual(EmotionType.Sad, CharacterManager.Instance.currCharacter!.currEmotion);
         }
         else
         {

@@ -102,6 +102,14 @@ public sealed class CharacterManager : Singleton<CharacterManager>
         if (Component.IsAlive(currCharacter)) currCharacter!.OnGameEndCharacter();
     }
 
+    /// <summary>After a revive the character cheers up and idles beside the board again.</summary>
+    public void OnReviveCharacter()
+    {
+        if (!Component.IsAlive(currCharacter)) return;
+        currCharacter!.SetCharacterAnimMode(SceneType.InGameScene);
+        currCharacter.PlayAnimation(EmotionType.Happy);
+    }
+
     /// <summary>The current character's throw to wait for; none when it has no ability.</summary>
     public IEnumerator? UseAbility()
     {
