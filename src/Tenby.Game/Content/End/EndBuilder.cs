@@ -158,7 +158,7 @@ public static class EndBuilder
             Color.White);
         reviveLabel.OutlineColor = EndArt.Ink;
         UiKit.Image(UiKit.Rect(coinFace, "CoinIcon", new Vector2(420, 75), new Vector2(80, 80)), GoodsArt.Coin, Color.White);
-        var cost = UiKit.Label(UiKit.Rect(coinFace, "Cost", new Vector2(535, 75), new Vector2(160, 100)), "0", 56, Color.White,
+        var cost = UiKit.Label(UiKit.Rect(coinFace, "Cost", new Vector2(552, 75), new Vector2(160, 100)), "0", 56, Color.White,
             TextAnchor.MiddleLeft);
         cost.OutlineColor = EndArt.Ink;
         popup.buyButtonStarCostText = cost;
