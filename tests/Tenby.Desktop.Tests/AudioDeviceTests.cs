@@ -35,7 +35,8 @@ public sealed class AudioDeviceTests(DesktopFixture fixture)
         var real = Assert.IsType<RaylibAudioDevice>(device);
         try
         {
-            var longClip = Tone("long", 120f, 4000);
+            // the null sound card drains clips about 200 times faster than real time: five minutes last a second or two
+            var longClip = Tone("long", 300f, 4000);
             var a = device.Play(longClip, false, 1f);
             var b = device.Play(longClip, false, 0.5f);
             var c = device.Play(longClip, false, 0.5f);

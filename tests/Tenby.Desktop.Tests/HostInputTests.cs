@@ -245,11 +245,23 @@ public static class Xdo
     public static string Run(params string[] args) => ChildProcess.Run(Program, Limit, args).Trim();
 
     /// <summary>The id of the window with exactly this title, waiting for it to appear.</summary>
+    /// A search walks every window, and one that closes meanwhile (another test's) makes it fail with BadWindow:
+    /// such a search is tried again.
     public static string WindowOf(string title)
     {
-        var ids = Run("search", "--sync", "--name", "^" + title + "$");
-        var first = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.NotEmpty(first);
-        return first[^1];
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                var ids = Run("search", "--sync", "--name", "^" + title + "$");
+                var first = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                Assert.NotEmpty(first);
+                return first[^1];
+            }
+            catch (InvalidOperationException e) when (attempt < 5 && e.Message.Contains("BadWindow", StringComparison.Ordinal))
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 }
