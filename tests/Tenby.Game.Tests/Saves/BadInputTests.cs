@@ -31,25 +31,10 @@ public class BadInputTests
         _ => SaveJson.Serialize(RoundTripTests.VariedSituation(GameEndState.None)),
     };
 
-    private static string With(DataType type, Action<JObject> change)
-    {
-        var o = JObject.Parse(Fresh(type));
-        change(o);
-        return o.ToString();
-    }
+    private static string With(DataType type, Action<JObject> change) => SavedJson.Edit(Fresh(type), change);
 
-    private static JArray Board(int columns, int rows, Func<int, int, JToken?>? cell = null)
-    {
-        var board = new JArray();
-        for (int x = 0; x < columns; x++)
-        {
-            var column = new JArray();
-            for (int y = 0; y < rows; y++)
-                column.Add(cell?.Invoke(x, y) ?? new JObject { ["onBlockType"] = "NormalBlock", ["shapeID"] = 1 });
-            board.Add(column);
-        }
-        return board;
-    }
+    private static JArray Board(int columns, int rows, Func<int, int, JToken?>? cell = null) =>
+        SavedJson.Board(columns, rows, new JObject { ["onBlockType"] = "NormalBlock", ["shapeID"] = 1 }, cell);
 
     public static TheoryData<DataType, string> BrokenTexts()
     {

@@ -39,25 +39,10 @@ public class BadSaveGameStartTests
         _ => SaveJson.Serialize(Light()),
     };
 
-    private static string With(string key, Action<JObject> change)
-    {
-        var o = JObject.Parse(Fresh(key));
-        change(o);
-        return o.ToString();
-    }
+    private static string With(string key, Action<JObject> change) => SavedJson.Edit(Fresh(key), change);
 
-    private static JArray Board(int columns, int rows, Func<int, int, JToken?>? cell = null)
-    {
-        var board = new JArray();
-        for (int x = 0; x < columns; x++)
-        {
-            var column = new JArray();
-            for (int y = 0; y < rows; y++)
-                column.Add(cell?.Invoke(x, y) ?? new JObject { ["onBlockType"] = "None", ["shapeID"] = 0 });
-            board.Add(column);
-        }
-        return board;
-    }
+    private static JArray Board(int columns, int rows, Func<int, int, JToken?>? cell = null) =>
+        SavedJson.Board(columns, rows, new JObject { ["onBlockType"] = "None", ["shapeID"] = 0 }, cell);
 
     private static readonly string[] Keys = { "UserInfo", "GameSituation", "AdInfo" };
 
