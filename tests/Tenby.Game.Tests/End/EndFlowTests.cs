@@ -8,23 +8,10 @@ namespace Tenby.Game.Tests.End;
 /// <summary>The end of a game played through the real screen: countdown, grey-out, revive offer, final popup.</summary>
 public class EndFlowTests
 {
-    // Every row and column keeps holes and no 3 x 3 square is free; (0, 0) takes the 1 x 1 piece.
-    private static string[] Striped()
-    {
-        var rows = new string[10];
-        for (int y = 0; y < 10; y++)
-        {
-            var c = new char[10];
-            for (int x = 0; x < 10; x++) c[x] = (x + y) % 3 == 0 ? '.' : '#';
-            rows[y] = new string(c);
-        }
-        return rows;
-    }
-
     /// <summary>One placement of the single block leaves two 3 x 3 squares that fit nowhere.</summary>
     internal static GameSituation DeadEnd(bool counted = false, bool answered = false, string[]? board = null)
     {
-        var s = InGamePlay.Situation(board ?? Striped(),
+        var s = InGamePlay.Situation(board ?? InGamePlay.Striped(),
             InGamePlay.Piece(0, "#"), InGamePlay.Piece(10, "###", "###", "###"), InGamePlay.Piece(10, "###", "###", "###"));
         s.saveInGameData.isCounted = counted;
         s.saveInGameData.isReviveRespone = answered;
@@ -305,7 +292,7 @@ public class EndFlowTests
     public void No_fit_while_lines_still_break_waits_for_the_clear_sequence()
     {
         // the bottom row lacks one cell; the single block completes it and the squares still fit nowhere
-        var board = Striped();
+        var board = InGamePlay.Striped();
         board[9] = ".#########";
         board[0] = "#" + board[0].Substring(1);
         using var p = InGamePlay.Start(DeadEnd(counted: true, board: board));

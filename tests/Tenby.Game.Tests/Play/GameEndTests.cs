@@ -5,23 +5,10 @@ namespace Tenby.Game.Tests.Play;
 
 public class GameEndTests
 {
-    // Every row and column keeps holes, and no 3 x 3 square is free anywhere.
-    private static string[] Striped()
-    {
-        var rows = new string[10];
-        for (int y = 0; y < 10; y++)
-        {
-            var c = new char[10];
-            for (int x = 0; x < 10; x++) c[x] = (x + y) % 3 == 0 ? '.' : '#';
-            rows[y] = new string(c);
-        }
-        return rows;
-    }
-
     // The revive offer of this game is already answered, so the next dead end goes straight to the final popup.
     private static GameSituation DeadEnd()
     {
-        var s = InGamePlay.Situation(Striped(),
+        var s = InGamePlay.Situation(InGamePlay.Striped(),
             InGamePlay.Piece(0, "#"), InGamePlay.Piece(10, "###", "###", "###"), InGamePlay.Piece(10, "###", "###", "###"));
         s.saveInGameData.isReviveRespone = true;
         return s;

@@ -97,6 +97,19 @@ public sealed class InGamePlay : IDisposable
         return rows;
     }
 
+    /// <summary>A board where every row and column keeps holes and no 3 x 3 square is free; (0, 0) is open.</summary>
+    public static string[] Striped()
+    {
+        var rows = new string[10];
+        for (int y = 0; y < 10; y++)
+        {
+            var c = new char[10];
+            for (int x = 0; x < 10; x++) c[x] = (x + y) % 3 == 0 ? '.' : '#';
+            rows[y] = new string(c);
+        }
+        return rows;
+    }
+
     /// <summary>A situation from a board picture ('#' a block of shape 1) and saved pieces.</summary>
     public static GameSituation Situation(string[] board, params SaveShapeData[] pieces)
     {
