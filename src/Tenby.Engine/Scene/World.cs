@@ -29,6 +29,7 @@ public sealed class World
     public ScreenInfo Screen { get; } = new();
     public RandomSource Random { get; set; } = new();
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatingTextMeasurer();
+    public VideoService Video { get; } = new();
     /// <summary>Whether the player asked for log output (the game applies it at start-up).</summary>
     public bool LogOutputRequested { get; set; }
     /// <summary>Set by the host when progress cannot be kept (no writable data folder); the game shows it.</summary>
