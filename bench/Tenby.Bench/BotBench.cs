@@ -2,6 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 /// <summary>
 /// Plays whole games of the real game in the headless host with a simple bot: it drops the first piece that fits at

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Content.Board;
+using Tenby.Game.Logic;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
 // Times the board's game-over test for a full set of three pieces on a crowded board, and the drag preview.
 // With "bot [games]" it plays whole games instead.

@@ -2,6 +2,7 @@ using Tenby.Engine;
 using Tenby.Game.Content;
 using Tenby.Game.Content.Characters;
 using Tenby.Game.Content.Sound;
+using Tenby.Game.Sdb;
 
 namespace Tenby.Game;
 

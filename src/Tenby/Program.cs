@@ -1,6 +1,7 @@
 using Tenby.Engine;
 using Tenby.Engine.Raylib;
 using Tenby.Game;
+using Tenby.Game.Sdb;
 
 namespace Tenby;
 

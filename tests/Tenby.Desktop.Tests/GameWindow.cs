@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using Tenby.Game;
+using Tenby.Game.Util;
 
 namespace Tenby.Desktop.Tests;
 

@@ -4,12 +4,14 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The diagnostic log. Output is off unless switched on (the game's --log option); listeners such as tests
-/// still hear every line, so switching output off never hides a line from them.
+/// still hear every line, so switching output off never hides a line from them. A listener hears the lines
+/// written in its own flow of execution (the thread that listens and the tasks it starts), so tests running
+/// side by side never hear each other.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly List<Action<LogLevel, string>> Listeners = new();
+    private static readonly AsyncLocal<Action<LogLevel, string>[]?> Listeners = new();
 
     /// <summary>Whether lines reach the output writer.</summary>
     public static bool Enabled { get; set; }
@@ -34,20 +36,24 @@ public static class Log
                 catch (IOException) { }
                 catch (ObjectDisposedException) { }
             }
-            if (Listeners.Count == 0) return;
-            listeners = Listeners.ToArray();
         }
+        listeners = Listeners.Value ?? Array.Empty<Action<LogLevel, string>>();
         foreach (var l in listeners) l(level, line);
     }
 
     public static IDisposable Listen(Action<LogLevel, string> listener)
     {
-        lock (Gate) Listeners.Add(listener);
+        var current = Listeners.Value ?? Array.Empty<Action<LogLevel, string>>();
+        Listeners.Value = [.. current, listener];
         return new Subscription(listener);
     }
 
     private sealed class Subscription(Action<LogLevel, string> listener) : IDisposable
     {
-        public void Dispose() { lock (Gate) Listeners.Remove(listener); }
+        public void Dispose()
+        {
+            var current = Listeners.Value;
+            if (current != null) Listeners.Value = Array.FindAll(current, l => l != listener);
+        }
     }
 }

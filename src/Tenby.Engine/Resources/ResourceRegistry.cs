@@ -27,6 +27,9 @@ public sealed class ResourceRegistry
         return value as T;
     }
 
+    /// <summary>Forgets one loaded resource so the next load makes it again.</summary>
+    public void Forget(string path) => _loaded.Remove(path);
+
     private object? Make(string path)
     {
         if (_makers.TryGetValue(path, out var maker)) return maker();
@@ -46,7 +49,7 @@ public sealed class ResourceRegistry
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Tenby.sln"))) return candidate;
+            if (Directory.Exists(candidate) && Directory.EnumerateFiles(dir.FullName, "*.sln").Any()) return candidate;
         }
         return beside;
     }

@@ -6,13 +6,16 @@ namespace Tenby.Engine;
 /// </summary>
 public sealed class World
 {
-    private static World? _current;
+    // each thread runs its own world, so worlds in parallel tests never meet
+    [ThreadStatic] private static World? _current;
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly Dictionary<Type, object> _systemByType = new();
+    private readonly Dictionary<Type, object> _singles = new();
+    private readonly Dictionary<Type, object> _states = new();
     private float _fixedAccumulator;
     private bool _destroyed;
 
@@ -285,6 +288,51 @@ public sealed class World
         }
         finally { if (previous != null) _current = previous; }
     }
+
+    // ---- the world's own objects ----
+
+    /// <summary>
+    /// The one object of type T placed in the scene (a component, or a component implementing an interface),
+    /// found on first use and remembered. Throws, naming T, when the scene has none: a missing piece of wiring
+    /// fails loudly instead of being made up empty. After the world has shut down the last one found is
+    /// returned even though it is destroyed.
+    /// </summary>
+    /// <param name="manyMessage">The error logged when the scene holds more than one; a plain one when null.</param>
+    public T Single<T>(string? manyMessage = null) where T : class
+    {
+        if (_singles.TryGetValue(typeof(T), out var known))
+        {
+            if (_destroyed || known is not Component c || !c.IsDestroyed) return (T)known;
+        }
+        if (_destroyed && known != null) return (T)known;
+        var found = FindObjectsOfType<T>(includeInactive: true);
+        if (found.Count == 0) throw new InvalidOperationException($"{typeof(T).Name} is not in the scene");
+        if (found.Count > 1) Log.Error(manyMessage ?? $"{typeof(T).Name}: {found.Count} in the scene, the first is used");
+        _singles[typeof(T)] = found[0];
+        return found[0];
+    }
+
+    /// <summary>Whether the scene holds an object of type T; the same search as <see cref="Single{T}"/>.</summary>
+    public bool HasSingle<T>() where T : class
+    {
+        if (_singles.TryGetValue(typeof(T), out var known) && (known is not Component c || !c.IsDestroyed)) return true;
+        return FindObjectOfType<T>(includeInactive: true) != null;
+    }
+
+    /// <summary>True once <see cref="Shutdown"/> has run.</summary>
+    public bool IsShutDown => _destroyed;
+
+    /// <summary>A plain object of this world's state, made on first use and kept for the world's life.</summary>
+    public T State<T>() where T : class, new()
+    {
+        if (_states.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        _states[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Replaces this world's state object of type T (a test that starts it afresh).</summary>
+    public void ResetState<T>() where T : class => _states.Remove(typeof(T));
 
     // ---- finding ----
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Base;
 
 /// <summary>
 /// A pressable element: shrinks while held, springs back when released, and clicks when released on it.

@@ -1,6 +1,6 @@
 using Tenby.Engine;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Base;
 
 /// <summary>A UI subtree shown and hidden by fading the canvas group on its root.</summary>
 public class CanvasRootObject : NuvObject

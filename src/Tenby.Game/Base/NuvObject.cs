@@ -1,7 +1,7 @@
 using System.Collections;
 using Tenby.Engine;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Base;
 
 /// <summary>
 /// The base of most scene objects: PreInit once when prepared, Init on each use, Release when done,

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Base;
 
 /// <summary>A popup panel opened and closed by the popup manager.</summary>
 public abstract class PopupBase : CanvasRootObject

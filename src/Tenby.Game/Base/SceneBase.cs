@@ -1,6 +1,8 @@
 using System.Collections;
+using Tenby.Game.Manager;
+using Tenby.Game.Ui;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Base;
 
 /// <summary>
 /// A screen. The screen manager prepares it once (hidden), then on every change runs ShowWill and ShowDone of the

@@ -2,6 +2,8 @@ using Tenby.Engine;
 using Tenby.Game.Content.InGame;
 using Tenby.Game.Content.Popups;
 using Tenby.Game.Content.Screens;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Base;
 
 namespace Tenby.Game.Content;
 

@@ -1,6 +1,7 @@
 using System.Collections;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 // The character beside the board, reached through the character manager.
 public sealed partial class InGameController : ICharacterAbilityHost

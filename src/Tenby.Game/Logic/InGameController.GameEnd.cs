@@ -1,7 +1,10 @@
 using System.Collections;
 using Tenby.Engine;
+using Tenby.Game.Manager;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 // The end of a game. When no piece fits, a countdown first offers the change item while it has uses left; then the
 // board greys out and the revive offer opens once per game; declined, or dead again after a revive, the final popup

@@ -1,6 +1,8 @@
 using System.Collections;
+using Tenby.Game.Save;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>The congratulation a clear earns.</summary>
 public enum CongTextType

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>The first-play tutorial object loaded from <see cref="InGameController.TutorialResource"/>.</summary>
 public interface ITutorialScript

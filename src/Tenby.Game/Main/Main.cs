@@ -1,5 +1,9 @@
 using Tenby.Engine;
 using Tenby.Platform.AppEvents;
+using Tenby.Game.Base;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game;
 

@@ -1,8 +1,11 @@
 using Tenby.Engine;
 using Tenby.Game.Content.Ads;
 using Tenby.Platform.Ads;
+using Tenby.Game.Base;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Manager;
 
 /// <summary>
 /// Rewarded videos: starts the video service, asks it whether a placement may show a video, shows one, and turns

@@ -1,6 +1,8 @@
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Manager;
 
 /// <summary>The background behind every screen; the title decoration shows on the title screen only.</summary>
 public sealed class BackGroundManager : NuvObject

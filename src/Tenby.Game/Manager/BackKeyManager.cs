@@ -1,6 +1,7 @@
 using Tenby.Engine;
+using Tenby.Game.Base;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Manager;
 
 /// <summary>
 /// Turns the back key (Escape) into closing the top popup, or into the current screen's back action when no

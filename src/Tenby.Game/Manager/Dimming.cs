@@ -1,6 +1,7 @@
 using Tenby.Engine;
+using Tenby.Game.Base;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Manager;
 
 /// <summary>The dark panel behind an open popup; tapping it closes the top popup.</summary>
 public sealed class Dimming : CanvasRootObject, IPointerClickHandler

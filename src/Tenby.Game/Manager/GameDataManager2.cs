@@ -1,9 +1,13 @@
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Manager;
 
 /// <summary>
-/// The save manager: loads the profile and the offer record at start-up into shared caches, creates records
+/// The save manager: loads the profile and the offer record at start-up into its world's caches, creates records
 /// that are not stored yet, fills members missing from older texts, and writes a record whenever asked.
 /// A stored text that cannot be used is kept under the key plus <see cref="BrokenSuffix"/> and replaced by a
 /// fresh record, so the game always starts.
@@ -13,8 +17,22 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
     /// <summary>Appended to a key to keep the latest stored text that could not be read.</summary>
     public const string BrokenSuffix = ".broken";
 
-    public static UserInfo userInfo_Cache = null!;
-    public static AdInfo adInfo_Cache = null!;
+    private UserInfo _userInfo = null!;
+    private AdInfo _adInfo = null!;
+
+    /// <summary>The current world's profile.</summary>
+    public static UserInfo userInfo_Cache
+    {
+        get => Instance._userInfo;
+        set => Instance._userInfo = value;
+    }
+
+    /// <summary>The current world's offer record.</summary>
+    public static AdInfo adInfo_Cache
+    {
+        get => Instance._adInfo;
+        set => Instance._adInfo = value;
+    }
 
     private static IPreferenceStore Prefs => World.Current.Prefs;
 

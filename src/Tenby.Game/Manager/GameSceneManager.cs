@@ -1,7 +1,10 @@
 using System.Collections;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Manager;
 
 /// <summary>Switches between the screens: the old one dismisses, the background follows, the new one shows.</summary>
 public sealed class GameSceneManager : Singleton<GameSceneManager>

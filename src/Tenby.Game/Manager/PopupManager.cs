@@ -1,7 +1,9 @@
 using System.Collections;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Manager;
 
 /// <summary>Something that can cancel every piece being dragged (the in-game shape generator).</summary>
 public interface IShapeDragCanceller

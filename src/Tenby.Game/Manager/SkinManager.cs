@@ -1,6 +1,9 @@
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Manager;
 
 public enum SkinType
 {

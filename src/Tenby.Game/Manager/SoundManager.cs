@@ -1,7 +1,10 @@
 using System.Collections;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Save;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Manager;
 
 /// <summary>Plays the looping music and the effect sounds, each switchable by the player.</summary>
 public sealed class SoundManager : Singleton<SoundManager>

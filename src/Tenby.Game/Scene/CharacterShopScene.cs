@@ -1,6 +1,10 @@
 using System.Collections;
+using Tenby.Game.Base;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Scene;
 
 /// <summary>The character shop.</summary>
 public sealed class CharacterShopScene : SceneBase

@@ -1,7 +1,11 @@
 using System.Collections;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Scene;
 
 /// <summary>
 /// The screen on which games are played. It hands the phases of its entrance and exit to the in-game controller:

@@ -1,7 +1,11 @@
 using System.Collections;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Scene;
 
 /// <summary>The title screen: the hub between games.</summary>
 public sealed class TitleScene : SceneBase

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Sdb;
 
 /// <summary>Economy and application values.</summary>
 public sealed class CommonSetting : ISettingsAsset

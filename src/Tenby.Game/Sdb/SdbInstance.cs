@@ -1,33 +1,36 @@
 using Newtonsoft.Json;
 using Tenby.Engine;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Sdb;
 
 /// <summary>
-/// A settings asset by type: loaded once from the resources path "Sdb/" plus the type's name and shared
-/// for the life of the process.
+/// A settings asset by type: loaded once per world from the resources path "Sdb/" plus the type's name and
+/// shared by that world's game for its life.
 /// </summary>
 public static class SdbInstance<T> where T : class
 {
-    private static T? _instance;
-    private static readonly object Gate = new();
-
-    /// <summary>The loaded settings; null when the asset does not exist.</summary>
+    /// <summary>The loaded settings of the current world; null when the asset does not exist.</summary>
     public static T? Get()
     {
-        if (_instance != null) return _instance;
-        lock (Gate)
-        {
-            _instance ??= World.Current.Resources.Load<T>("Sdb/" + typeof(T).Name);
-            return _instance;
-        }
+        var loaded = World.Current.State<LoadedSettings>();
+        if (loaded.ByType.TryGetValue(typeof(T), out var known)) return (T?)known;
+        var value = World.Current.Resources.Load<T>("Sdb/" + typeof(T).Name);
+        loaded.ByType[typeof(T)] = value;
+        return value;
     }
 
     /// <summary>Forgets the loaded object so the next Get reads the file again (tests that change settings).</summary>
     public static void Reload()
     {
-        lock (Gate) _instance = null;
+        World.Current.State<LoadedSettings>().ByType.Remove(typeof(T));
+        World.Current.Resources.Forget("Sdb/" + typeof(T).Name);
     }
+}
+
+/// <summary>The settings a world has loaded, by type.</summary>
+public sealed class LoadedSettings
+{
+    public Dictionary<Type, object?> ByType { get; } = new();
 }
 
 /// <summary>Reads settings files from the assets folder for the resource registry.</summary>

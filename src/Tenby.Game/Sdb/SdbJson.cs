@@ -1,7 +1,7 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Sdb;
 
 /// <summary>How settings files are read: enums by name, unknown members refused so typos show up.</summary>
 public static class SdbJson

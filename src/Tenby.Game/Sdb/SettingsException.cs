@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Sdb;
 
 /// <summary>A shipped settings file is missing, unreadable or breaks a rule the game relies on.</summary>
 public sealed class SettingsException : Exception

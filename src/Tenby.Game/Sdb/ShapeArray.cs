@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Sdb;
 
 /// <summary>The table of piece kinds; a kind's id is its position in the table.</summary>
 public sealed class ShapeArray : ISettingsAsset

@@ -1,6 +1,6 @@
 using Tenby.Engine;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Sdb;
 
 /// <summary>The colour and the particle gradient of every shape id.</summary>
 public sealed class TestDefaultSkinData : ISettingsAsset

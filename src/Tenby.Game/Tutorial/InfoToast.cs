@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Platform.Localization;
+using Tenby.Game.Base;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Tutorial;
 
 public enum InfoToastType
 {

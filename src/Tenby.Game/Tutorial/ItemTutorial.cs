@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Base;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Tutorial;
 
 /// <summary>The first-use hint of the change item: a finger on the item button, then on a piece.</summary>
 public sealed class ItemTutorial : CanvasRootObject

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tenby.Engine;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Tutorial;
 
 /// <summary>A pointing finger that taps on a target, with an optional ripple each time it lands.</summary>
 public sealed class TutoFinger : Behaviour

@@ -1,7 +1,8 @@
 using Tenby.Engine;
 using Tenby.Platform.Gradients;
+using Tenby.Game.Base;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>A raw image whose texture is generated from a gradient description.</summary>
 public sealed class RuntimeGradient : NuvObject

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tenby.Game.Base;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>Nudges an edge-anchored element clear of the notch and the home bar of one tall phone screen.</summary>
 public sealed class SafeAreaSetter : NuvObject

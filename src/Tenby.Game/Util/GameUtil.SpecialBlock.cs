@@ -1,6 +1,6 @@
 using Tenby.Engine;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Util;
 
 public static partial class GameUtil
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tenby.Engine;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Util;
 
 /// <summary>Small display and layout operations shared by the screens.</summary>
 public static partial class GameUtil

@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Util;
 
 /// <summary>A board position: x is the column (0 leftmost), y the row (0 topmost, counting down).</summary>
 public readonly record struct IntVec2(int x, int y)

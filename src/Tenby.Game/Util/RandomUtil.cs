@@ -1,6 +1,6 @@
 using Tenby.Engine;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Util;
 
 /// <summary>A source of random numbers.</summary>
 public interface IRandom

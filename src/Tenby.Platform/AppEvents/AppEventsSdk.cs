@@ -4,31 +4,33 @@ namespace Tenby.Platform.AppEvents;
 
 /// <summary>
 /// The app-events service on the desktop: it has nowhere to send events, so it only keeps count of the
-/// activations it is told of and logs them.
+/// activations it is told of and logs them. Each world has its own count.
 /// </summary>
 public static class AppEventsSdk
 {
-    public static bool IsInitialized { get; private set; }
+    private sealed class State
+    {
+        public bool isInitialized;
+        public int activationCount;
+    }
 
-    /// <summary>How many activations were reported since start (or the last reset).</summary>
-    public static int ActivationCount { get; private set; }
+    private static State Current => World.Current.State<State>();
+
+    public static bool IsInitialized => Current.isInitialized;
+
+    /// <summary>How many activations were reported since the world started.</summary>
+    public static int ActivationCount => Current.activationCount;
 
     /// <summary>Marks the service ready and calls <paramref name="onComplete"/> at once.</summary>
     public static void Initialize(Action? onComplete)
     {
-        IsInitialized = true;
+        Current.isInitialized = true;
         onComplete?.Invoke();
     }
 
     public static void ActivateApp()
     {
-        ActivationCount++;
+        Current.activationCount++;
         Log.Info("app activated");
-    }
-
-    public static void ResetForTests()
-    {
-        IsInitialized = false;
-        ActivationCount = 0;
     }
 }

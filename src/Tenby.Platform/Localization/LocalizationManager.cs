@@ -13,9 +13,6 @@ public sealed class LocalizationManager
     public const string FallbackLanguage = "en";
     public const string FolderName = "Localization";
 
-    private static LocalizationManager? _current;
-    private static World? _currentWorld;
-
     private readonly Dictionary<string, string> _terms;
     private readonly Dictionary<string, string> _fallback;
 
@@ -36,13 +33,14 @@ public sealed class LocalizationManager
         get
         {
             var world = World.Current;
-            if (_current is null || !ReferenceEquals(world, _currentWorld))
-            {
-                _current = Load(Path.Combine(world.Resources.AssetsRoot, FolderName), world.App);
-                _currentWorld = world;
-            }
-            return _current;
+            var loaded = world.State<Loaded>();
+            return loaded.manager ??= Load(Path.Combine(world.Resources.AssetsRoot, FolderName), world.App);
         }
+    }
+
+    private sealed class Loaded
+    {
+        public LocalizationManager? manager;
     }
 
     /// <summary>Loads the table for the app's language from <paramref name="folder"/>, or English when there is none.</summary>

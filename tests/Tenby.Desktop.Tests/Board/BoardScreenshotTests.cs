@@ -1,8 +1,11 @@
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Engine.Raylib;
-using Tenby.Game;
 using Tenby.Game.Content.Board;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
 namespace Tenby.Desktop.Tests.Board;
 
@@ -38,8 +41,6 @@ public sealed class BoardScreenshotTests(DesktopFixture fixture)
     private static void Build(World world)
     {
         SdbLoader.Register(world.Resources, typeof(GameSetting), typeof(ShapeArray), typeof(TestDefaultSkinData));
-        SdbInstance<TestDefaultSkinData>.Reload();
-        SdbInstance<ShapeArray>.Reload();
         world.System<TweenRunner>();
         var canvasGo = new GameObject(world, "Canvas");
         canvasGo.AddComponent<Canvas>();

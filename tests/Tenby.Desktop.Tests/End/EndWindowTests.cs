@@ -1,9 +1,14 @@
 using static Tenby.Desktop.Tests.GameWindow;
-using Microsoft.Data.Sqlite;
 using Tenby.Engine;
 using Tenby.Engine.Raylib;
 using Tenby.Game;
 using Tenby.Game.Content.Hud;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Scene;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Desktop.Tests.End;
 

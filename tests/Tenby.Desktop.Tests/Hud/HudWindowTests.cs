@@ -4,6 +4,11 @@ using Tenby.Engine;
 using Tenby.Engine.Raylib;
 using Tenby.Game;
 using Tenby.Game.Content.Hud;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Desktop.Tests.Hud;
 

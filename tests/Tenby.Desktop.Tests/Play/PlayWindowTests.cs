@@ -1,7 +1,7 @@
 using static Tenby.Desktop.Tests.GameWindow;
-using Microsoft.Data.Sqlite;
 using Tenby.Engine;
-using Tenby.Game;
+using Tenby.Game.Save;
+using Tenby.Game.Util;
 
 namespace Tenby.Desktop.Tests.Play;
 

@@ -1,5 +1,3 @@
-using Tenby.Engine;
-
 namespace Tenby.Engine.Tests.Animation;
 
 public sealed class AnimatorTests

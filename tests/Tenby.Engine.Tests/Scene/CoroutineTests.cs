@@ -1,5 +1,4 @@
 using System.Collections;
-using Tenby.Engine;
 
 namespace Tenby.Engine.Tests.Scene;
 

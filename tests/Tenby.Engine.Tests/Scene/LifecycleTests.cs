@@ -1,4 +1,3 @@
-using System.Collections;
 using Tenby.Engine;
 
 namespace Tenby.Engine.Tests.Scene;

@@ -1,5 +1,3 @@
-using Tenby.Engine;
-
 namespace Tenby.Engine.Tests.Tweening;
 
 public sealed class EasingTests

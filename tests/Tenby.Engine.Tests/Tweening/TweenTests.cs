@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Tenby.Engine;
 
 namespace Tenby.Engine.Tests.Tweening;
 

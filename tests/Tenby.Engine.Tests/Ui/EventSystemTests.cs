@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tenby.Engine;
 using static Tenby.Engine.Tests.Ui.UiFixture;
 
 namespace Tenby.Engine.Tests.Ui;

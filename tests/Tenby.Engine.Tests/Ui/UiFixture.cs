@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tenby.Engine;
 
 namespace Tenby.Engine.Tests.Ui;
 

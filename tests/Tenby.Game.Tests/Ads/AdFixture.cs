@@ -1,7 +1,9 @@
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Tests.Support;
 using Tenby.Platform.Ads;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Ads;
 

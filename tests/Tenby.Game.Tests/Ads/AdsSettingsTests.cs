@@ -1,6 +1,6 @@
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Platform.Ads;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Ads;
 

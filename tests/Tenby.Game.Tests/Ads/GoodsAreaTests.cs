@@ -1,7 +1,8 @@
-using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game;
 using Tenby.Game.Tests.Support;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Ads;
 

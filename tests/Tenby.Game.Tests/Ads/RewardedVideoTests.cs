@@ -1,9 +1,9 @@
-using System.Numerics;
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Content.Ads;
 using Tenby.Game.Tests.Support;
 using Tenby.Platform.Ads;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Ads;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Tenby.Game;
 using Tenby.Game.Content.Screens;
 using Tenby.Game.Tests.Support;
+using Tenby.Game.Base;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Base;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Content;
+using Tenby.Game.Base;
 
 namespace Tenby.Game.Tests.Base;
 

@@ -1,4 +1,5 @@
-using Tenby.Game;
+using Tenby.Game.Logic;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Board;
 

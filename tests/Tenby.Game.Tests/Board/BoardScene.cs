@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
-using Tenby.Game;
+using Tenby.Game.Tests.Support;
 using Tenby.Game.Content.Board;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Board;
 
@@ -19,6 +23,7 @@ public sealed class BoardScene : IDisposable
         {
             SdbLoader.Register(world.Resources, typeof(GameSetting), typeof(ShapeArray), typeof(TestDefaultSkinData));
             world.System<TweenRunner>();
+            Managers.PlaceForPlay(world);
             var canvas = new GameObject(world, "Canvas");
             canvas.AddComponent<Canvas>();
             canvas.Transform.SizeDelta = new Vector2(1080, 1920);
@@ -30,7 +35,6 @@ public sealed class BoardScene : IDisposable
             Board.blockPool!.PreInitDynamicBlockpool();
             Board.PreInit();
         });
-        SdbInstance<TestDefaultSkinData>.Reload();
         var grid = BoardRules.NewSaveGrid();
         for (int y = 0; y < rows.Length; y++)
             for (int x = 0; x < rows[y].Length; x++)

@@ -1,5 +1,7 @@
 using Tenby.Engine;
-using Tenby.Game;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Board;
 

@@ -1,5 +1,6 @@
 using Tenby.Engine;
 using Tenby.Game.Content.Characters;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Characters;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Board;
 using Tenby.Game.Tests.Support;
+using Tenby.Game.Logic;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Characters;
 
@@ -29,7 +32,6 @@ public sealed class CharacterFixture : IDisposable, ICharacterAbilityHost
             Board.blockPool!.PreInitDynamicBlockpool();
             Board.PreInit();
         });
-        SdbInstance<TestDefaultSkinData>.Reload();
         Manager.abilityHost = this;
         Manager.gameBoard = Board;
         Manager.ChangeCharacter(type);

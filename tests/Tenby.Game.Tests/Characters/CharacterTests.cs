@@ -1,7 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Characters;
+using Tenby.Game.Logic;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Characters;
 

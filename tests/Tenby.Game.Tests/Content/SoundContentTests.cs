@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Content.Sound;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Content;
 

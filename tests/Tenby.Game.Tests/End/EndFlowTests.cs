@@ -1,7 +1,11 @@
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Tests.Play;
 using Tenby.Game.Tests.Support;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.End;
 

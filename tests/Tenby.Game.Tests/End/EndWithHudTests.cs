@@ -1,9 +1,13 @@
 using System.Numerics;
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Content.Hud;
-using Tenby.Game.Tests.Play;
 using Tenby.Game.Tests.Support;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Scene;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.End;
 

@@ -1,5 +1,8 @@
-using Tenby.Game;
 using Tenby.Game.Tests.Play;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.End;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Tenby.Engine;
 using Tenby.Game;
 using Tenby.Game.Tests.Support;
-using Xunit;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Hud;
 

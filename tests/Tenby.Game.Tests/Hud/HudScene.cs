@@ -1,11 +1,16 @@
 using System.Numerics;
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Content;
 using Tenby.Game.Content.Board;
 using Tenby.Game.Content.Hud;
 using Tenby.Game.Content.Pieces;
 using Tenby.Game.Tests.Support;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Hud;
 

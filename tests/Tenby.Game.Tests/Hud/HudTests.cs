@@ -1,9 +1,12 @@
 using System.Numerics;
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Content.Hud;
 using Tenby.Game.Tests.Support;
-using Xunit;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Hud;
 

@@ -1,4 +1,5 @@
 using Tenby.Engine;
+using Tenby.Game.Sdb;
 
 namespace Tenby.Game.Tests.Main;
 

@@ -1,5 +1,4 @@
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Tests.Support;
 using Tenby.Platform.AppEvents;
 
@@ -10,7 +9,6 @@ public class MainTests
     [Fact]
     public void StartUpReportsOneActivationAndEachResumeOneMore()
     {
-        AppEventsSdk.ResetForTests();
         using var game = TestGame.Start();
         Assert.True(AppEventsSdk.IsInitialized);
         Assert.Equal(1, AppEventsSdk.ActivationCount);

@@ -1,5 +1,6 @@
-using Tenby.Game;
 using Tenby.Game.Tests.Support;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Manager;
 

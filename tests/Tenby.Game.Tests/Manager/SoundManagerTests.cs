@@ -1,6 +1,7 @@
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Tests.Support;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Manager;
 

@@ -1,4 +1,6 @@
-using Tenby.Game;
+using Tenby.Game.Logic;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
 
 namespace Tenby.Game.Tests.Pieces;
 

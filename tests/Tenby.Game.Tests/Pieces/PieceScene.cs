@@ -1,10 +1,15 @@
 using System.Numerics;
 using Tenby.Engine;
-using Tenby.Game;
+using Tenby.Game.Tests.Support;
 using Tenby.Game.Content;
 using Tenby.Game.Content.Board;
 using Tenby.Game.Content.Pieces;
 using Tenby.Game.Content.Sound;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Pieces;
 
@@ -47,6 +52,7 @@ public sealed class PieceScene : IDisposable
             RegisterSounds(w.Resources);
             SdbLoader.Register(w.Resources, typeof(CommonSetting), typeof(GameSetting), typeof(ShapeArray), typeof(TestDefaultSkinData));
             w.System<EventSystem>();
+            Managers.PlaceForPlay(w);
             Tweens.Init();
             var templates = new GameObject(w, "Templates");
             templates.SetActive(false);

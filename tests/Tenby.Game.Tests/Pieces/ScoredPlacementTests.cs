@@ -1,5 +1,7 @@
 using System.Collections;
-using Tenby.Game;
+using Tenby.Game.Logic;
+using Tenby.Game.Save;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Pieces;
 

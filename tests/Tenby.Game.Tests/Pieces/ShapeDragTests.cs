@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tenby.Engine;
-using Tenby.Game;
+using Tenby.Game.Logic;
+using Tenby.Game.Save;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Pieces;
 

@@ -1,5 +1,8 @@
 using Tenby.Engine;
-using Tenby.Game;
+using Tenby.Game.Logic;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Pieces;
 

@@ -6,9 +6,9 @@ namespace Tenby.Game.Tests.Platform;
 public class AppEventsSdkTests
 {
     [Fact]
-    public void Initialize_calls_back_once_and_activations_are_counted_and_logged()
+    public void Initialize_calls_back_once_and_activations_are_counted_and_logged_per_world()
     {
-        AppEventsSdk.ResetForTests();
+        using var host = new HeadlessHost(_ => { });
         var lines = new List<string>();
         using var _ = Log.Listen((_, line) => lines.Add(line));
         int callbacks = 0;
@@ -21,7 +21,7 @@ public class AppEventsSdkTests
         Assert.Equal(2, AppEventsSdk.ActivationCount);
         Assert.Equal(2, lines.Count(l => l == "app activated"));
 
-        AppEventsSdk.ResetForTests();
+        using var other = new HeadlessHost(_ => { });
         Assert.False(AppEventsSdk.IsInitialized);
         Assert.Equal(0, AppEventsSdk.ActivationCount);
     }

@@ -1,6 +1,10 @@
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Content.Hud;
+using Tenby.Game.Logic;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Play;
 
@@ -142,26 +146,13 @@ public class ClearRewardTests
     [Fact]
     public void An_unlock_listed_as_ignored_is_recorded_but_not_announced()
     {
-        var setting = SdbInstanceOf();
-        var saved = setting.ignoreUnlockIds;
-        setting.ignoreUnlockIds = new[] { 11 };
-        try
-        {
-            var situation = InGamePlay.Situation(GapRows(9), InGamePlay.Piece(3, "###"), InGamePlay.Piece(0, "#"));
-            situation.saveInGameData.breakLineCount = 4;
-            using var p = InGamePlay.Start(situation);
-            p.DragTo(p.Piece(0), 0, 9);
-            p.SettleClear();
-            p.Game.Frame(3);
-            Assert.Equal(new[] { 9, 11 }, p.User.unblockIdList);
-            Assert.Empty(p.Popups.popupStack);
-        }
-        finally { setting.ignoreUnlockIds = saved; }
-    }
-
-    private static GameSetting SdbInstanceOf()
-    {
-        using var probe = InGamePlay.Start(play: false);
-        return SdbInstance<GameSetting>.Get()!;
+        var situation = InGamePlay.Situation(GapRows(9), InGamePlay.Piece(3, "###"), InGamePlay.Piece(0, "#"));
+        situation.saveInGameData.breakLineCount = 4;
+        using var p = InGamePlay.Start(situation, tune: s => s.ignoreUnlockIds = new[] { 11 });
+        p.DragTo(p.Piece(0), 0, 9);
+        p.SettleClear();
+        p.Game.Frame(3);
+        Assert.Equal(new[] { 9, 11 }, p.User.unblockIdList);
+        Assert.Empty(p.Popups.popupStack);
     }
 }

@@ -1,4 +1,5 @@
-using Tenby.Game;
+using Tenby.Game.Save;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Play;
 

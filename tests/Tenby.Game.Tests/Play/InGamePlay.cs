@@ -1,7 +1,11 @@
 using System.Numerics;
 using Tenby.Engine;
-using Tenby.Game;
+using Tenby.Game.Sdb;
 using Tenby.Game.Tests.Support;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Play;
 
@@ -21,7 +25,7 @@ public sealed class InGamePlay : IDisposable
     }
 
     public static InGamePlay Start(GameSituation? situation = null, Action<UserInfo>? profile = null,
-        MemoryPreferenceStore? prefs = null, int seed = 1, bool play = true)
+        MemoryPreferenceStore? prefs = null, int seed = 1, bool play = true, Action<GameSetting>? tune = null)
     {
         prefs ??= new MemoryPreferenceStore();
         if (situation != null) prefs.SetString("GameSituation", SaveJson.Serialize(situation));
@@ -31,7 +35,8 @@ public sealed class InGamePlay : IDisposable
             profile(user);
             prefs.SetString("UserInfo", SaveJson.Serialize(user));
         }
-        var game = TestGame.Start(prefs, seed: seed);
+        var game = TestGame.Start(prefs, seed: seed,
+            addContent: tune == null ? null : _ => tune(SdbInstance<GameSetting>.Get()!));
         var p = new InGamePlay(game, prefs);
         if (play) p.EnterGame();
         return p;

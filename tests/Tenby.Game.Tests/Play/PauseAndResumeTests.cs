@@ -1,5 +1,9 @@
 using Tenby.Engine;
-using Tenby.Game;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Play;
 

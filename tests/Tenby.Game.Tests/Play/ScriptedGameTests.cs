@@ -1,5 +1,6 @@
 using Tenby.Engine;
-using Tenby.Game;
+using Tenby.Game.Sdb;
+using Tenby.Game.Ui;
 
 namespace Tenby.Game.Tests.Play;
 
@@ -80,31 +81,16 @@ public class ScriptedGameTests
             "#.........", "#.........", "#.........", "#.........", "#.........",
             "#.........", "#.........", "#.........", "#.........", ".#########",
         };
-        var table = GameSettingTable();
-        var saved = table.breakLineScores;
-        table.breakLineScores = new[] { 0, 10 };
-        try
-        {
-            using var p = InGamePlay.Start(InGamePlay.Situation(board, InGamePlay.Piece(0, "#"), InGamePlay.Piece(3, "###")));
-            p.DragTo(p.Piece(0), 0, 9);
-            Assert.Equal(2, p.Data.BreakLineCount);
-            Assert.Equal(10 + 1, p.Data.Score);
-            p.SettleClear();
-            Assert.Equal(InGamePlay.Empty, p.Render());
-        }
-        finally
-        {
-            table.breakLineScores = saved;
-        }
+        using var p = InGamePlay.Start(InGamePlay.Situation(board, InGamePlay.Piece(0, "#"), InGamePlay.Piece(3, "###")),
+            tune: s => s.gameScoreSetting.breakLineScores = new[] { 0, 10 });
+        p.DragTo(p.Piece(0), 0, 9);
+        Assert.Equal(2, p.Data.BreakLineCount);
+        Assert.Equal(10 + 1, p.Data.Score);
+        p.SettleClear();
+        Assert.Equal(InGamePlay.Empty, p.Render());
     }
 
-    private static GameScoreSetting GameSettingTable()
-    {
-        using var probe = InGamePlay.Start(play: false);
-        return SdbInstance<GameSetting>.Get()!.gameScoreSetting;
-    }
-
-    [Fact]
+[Fact]
     public void A_drop_on_an_occupied_cell_returns_the_piece_and_changes_nothing()
     {
         var board = (string[])InGamePlay.Empty.Clone();

@@ -1,5 +1,9 @@
 using Newtonsoft.Json.Linq;
 using Tenby.Engine;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Saves;
 

@@ -2,6 +2,10 @@ using System.Numerics;
 using Newtonsoft.Json.Linq;
 using Tenby.Engine;
 using Tenby.Game.Tests.Support;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Saves;
 

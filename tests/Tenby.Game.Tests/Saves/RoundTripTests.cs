@@ -1,3 +1,8 @@
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Util;
+
 namespace Tenby.Game.Tests.Saves;
 
 public class RoundTripTests

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Reflection;
 using Tenby.Engine;
+using Tenby.Game.Tests.Support;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
 
 namespace Tenby.Game.Tests.Saves;
 
@@ -26,7 +30,6 @@ public sealed class SaveFixture : IDisposable
         if (stored != null)
             foreach (var (k, v) in stored) Prefs.SetString(k, v);
         _listen = Log.Listen((level, line) => { lock (Lines) Lines.Add((level, line)); });
-        SdbInstance<CommonSetting>.Reload();
         Setting = null!;
         CommonSetting? setting = null;
         Host = new HeadlessHost(w =>
@@ -34,6 +37,7 @@ public sealed class SaveFixture : IDisposable
             setting = (CommonSetting)SdbLoader.Load(w.Resources.AssetsRoot, typeof(CommonSetting));
             tune?.Invoke(setting);
             w.Resources.Register("Sdb/CommonSetting", () => setting);
+            Managers.Place<GameDataManager2>(w);
         }, prefs: Prefs);
         Setting = setting!;
     }
@@ -61,7 +65,6 @@ public sealed class SaveFixture : IDisposable
     {
         Host.Dispose();
         _listen.Dispose();
-        SdbInstance<CommonSetting>.Reload();
     }
 }
 

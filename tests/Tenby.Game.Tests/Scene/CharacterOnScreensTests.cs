@@ -1,6 +1,9 @@
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Tests.Support;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Scene;
 

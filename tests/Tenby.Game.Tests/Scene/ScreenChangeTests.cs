@@ -1,8 +1,10 @@
 using System.Collections;
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Content;
 using Tenby.Game.Tests.Support;
+using Tenby.Game.Base;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Scene;
 

@@ -1,5 +1,5 @@
-using Tenby.Game;
 using Tenby.Game.Tests.Support;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Scene;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tenby.Engine;
-using Tenby.Game;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Support;
 

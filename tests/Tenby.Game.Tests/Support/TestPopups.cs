@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
-using Tenby.Game;
 using Tenby.Game.Content;
 using Tenby.Game.Content.Art;
+using Tenby.Game.Base;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Support;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tenby.Engine;
-using Tenby.Game;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Util;
 

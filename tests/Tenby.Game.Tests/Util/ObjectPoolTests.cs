@@ -1,5 +1,5 @@
 using Tenby.Engine;
-using Tenby.Game;
+using Tenby.Game.Base;
 
 namespace Tenby.Game.Tests.Util;
 

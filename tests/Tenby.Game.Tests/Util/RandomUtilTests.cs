@@ -1,4 +1,4 @@
-using Tenby.Game;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Util;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
 using Tenby.Platform.Ads;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Content.Ads;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Util;
 
 namespace Tenby.Game;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Logic;
 
 namespace Tenby.Game;
 

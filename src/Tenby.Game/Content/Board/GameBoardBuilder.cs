@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Logic;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Content.Board;
 

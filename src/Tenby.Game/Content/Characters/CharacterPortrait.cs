@@ -1,4 +1,5 @@
 using Tenby.Engine;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Content.Characters;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
 using Tenby.Game.Content.Hud;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Content.End;
 

@@ -4,6 +4,8 @@ using Tenby.Game.Content.Art;
 using Tenby.Game.Content.Goods;
 using Tenby.Game.Content.Hud;
 using Tenby.Platform.Gradients;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Content.End;
 

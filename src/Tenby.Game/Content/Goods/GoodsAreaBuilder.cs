@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
+using Tenby.Game.Ui;
 
 namespace Tenby.Game.Content.Goods;
 

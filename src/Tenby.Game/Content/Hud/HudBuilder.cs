@@ -1,6 +1,10 @@
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
+using Tenby.Game.Logic;
+using Tenby.Game.Tutorial;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Content.Hud;
 

@@ -1,5 +1,6 @@
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Content.InGame;
 

@@ -5,6 +5,8 @@ using Tenby.Game.Content.End;
 using Tenby.Game.Content.Goods;
 using Tenby.Game.Content.Hud;
 using Tenby.Game.Content.Pieces;
+using Tenby.Game.Logic;
+using Tenby.Game.Scene;
 
 namespace Tenby.Game.Content.InGame;
 

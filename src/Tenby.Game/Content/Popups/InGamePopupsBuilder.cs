@@ -2,6 +2,10 @@ using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
 using Tenby.Game.Content.InGame;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Content.Popups;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
 using Tenby.Platform.Gradients;
+using Tenby.Game.Manager;
+using Tenby.Game.Ui;
 
 namespace Tenby.Game.Content.Screens;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
+using Tenby.Game.Scene;
 
 namespace Tenby.Game.Content.Screens;
 

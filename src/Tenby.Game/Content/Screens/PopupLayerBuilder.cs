@@ -1,6 +1,8 @@
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
 using Tenby.Game.Content.End;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Content.Screens;
 

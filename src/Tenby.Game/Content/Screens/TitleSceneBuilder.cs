@@ -2,6 +2,7 @@ using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
 using Tenby.Game.Content.Goods;
+using Tenby.Game.Scene;
 
 namespace Tenby.Game.Content.Screens;
 

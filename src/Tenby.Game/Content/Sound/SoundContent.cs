@@ -1,4 +1,6 @@
 using Tenby.Engine;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Content.Sound;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>A square on the board: a background cell or a block.</summary>
 public abstract class BlockBase : NuvObject

@@ -1,4 +1,6 @@
-namespace Tenby.Game;
+using Tenby.Game.Util;
+
+namespace Tenby.Game.Logic;
 
 /// <summary>
 /// The rule state of one block: its kind and shape id, and for special kinds what a hit does. A block object on

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Manager;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 public enum BoardParticleType
 {
@@ -30,8 +32,6 @@ public sealed class ParticleInfo
 /// <summary>The board's particle effects, fired at a position and collected after their lifetime.</summary>
 public sealed class BoardParticlePool : Singleton<BoardParticlePool>
 {
-    private static BoardParticlePool? _live;
-
     public ParticleSystem? boomParticle;
     public ParticleSystem? layer2Particle;
     public ParticleSystem? normalParticle;
@@ -41,13 +41,7 @@ public sealed class BoardParticlePool : Singleton<BoardParticlePool>
     public Queue<ParticleInfo> endParticleQueue = new();
 
     /// <summary>True when the scene of the current world has a particle pool.</summary>
-    public static bool HasInstance => IsAlive(_live) && World.HasCurrent && _live!.World == World.Current;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        _live = this;
-    }
+    public static bool HasInstance => World.HasCurrent && World.Current.HasSingle<BoardParticlePool>();
 
     public void InitBoardParticlePool()
     {

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>A bomb on the board: blasts its column or row when a line reaches it.</summary>
 public class BoomBlock : OnBoardBlock, IDestorySpecialBlock

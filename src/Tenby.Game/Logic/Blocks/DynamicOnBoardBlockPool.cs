@@ -1,6 +1,7 @@
-using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>The blocks of every kind, shared by the piece slots and the board.</summary>
 public sealed class DynamicOnBoardBlockPool : NuvObject

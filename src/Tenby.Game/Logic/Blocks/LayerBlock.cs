@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>A two-layer block: its shell comes off at the first hit, the block goes at the second.</summary>
 public sealed class LayerBlock : OnBoardBlock, IDisruptSpecialBlock

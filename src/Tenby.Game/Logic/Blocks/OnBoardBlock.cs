@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>
 /// A block object: first inside a piece, then on the board. Its rule state is <see cref="Logic"/>; this object shows

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>A board animation played by <see cref="GameBoard.PlayBoardAnimation"/>.</summary>
 public class BoardActionBase

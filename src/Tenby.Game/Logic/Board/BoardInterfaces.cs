@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>What the board needs of a piece being dragged or dropped.</summary>
 public interface IBoardShape

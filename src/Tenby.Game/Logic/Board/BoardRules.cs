@@ -1,7 +1,10 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>
 /// The rules of the board over its grids, without anything on screen: the fit test and the preview anchor,

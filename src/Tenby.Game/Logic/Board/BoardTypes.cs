@@ -1,4 +1,6 @@
-namespace Tenby.Game;
+using Tenby.Game.Util;
+
+namespace Tenby.Game.Logic;
 
 /// <summary>How a cell was hit: by a row (or a row blast), a column, or both.</summary>
 public enum BoomDir

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>A character that throws bombs: a plain bomb, or a range bomb on the throws its two numbers pick.</summary>
 public class CommonCharacter : CharacterBase, IAbilityable

@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>What a character shows; every value but None is also the name of a state of its animator.</summary>
 public enum EmotionType

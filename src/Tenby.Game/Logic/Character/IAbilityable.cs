@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>A character with an ability, run as a timed sequence.</summary>
 public interface IAbilityable

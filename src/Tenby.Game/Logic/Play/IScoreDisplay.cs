@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>What shows the score of the running game (the top area).</summary>
 public interface IScoreDisplay

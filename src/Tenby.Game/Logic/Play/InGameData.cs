@@ -1,6 +1,8 @@
 using Tenby.Engine;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>
 /// The live data of the game being played: score, broken lines, change items left, the state of the game's end
@@ -8,18 +10,8 @@ namespace Tenby.Game;
 /// </summary>
 public sealed class InGameData
 {
-    private static InGameData? _instance;
-    private static readonly object Gate = new();
-
-    /// <summary>The one play data of the process, made on first use.</summary>
-    public static InGameData Instance
-    {
-        get
-        {
-            if (_instance != null) return _instance;
-            lock (Gate) return _instance ??= new InGameData();
-        }
-    }
+    /// <summary>The play data of the current world, made on first use.</summary>
+    public static InGameData Instance => World.Current.State<InGameData>();
 
     private int score;
     private int breakLineCount;

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Manager;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>
 /// One draggable piece in a slot below the board. It lays its blocks out from a layout, slides into its slot,

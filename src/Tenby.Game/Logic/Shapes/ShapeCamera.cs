@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tenby.Engine;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>
 /// The main camera as the pieces see it: it looks at the canvas from its centre, 100 canvas units to a world unit.

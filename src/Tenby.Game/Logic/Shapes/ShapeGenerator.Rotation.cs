@@ -1,6 +1,8 @@
 using Tenby.Engine;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 public partial class ShapeGenerator
 {

@@ -2,8 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>
 /// The row of slots below the board and the pieces in them. Deals a fresh set whenever every slot is empty, by a

@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Logic;
 
 /// <summary>An item that works on a piece chosen by a tap (the change item).</summary>
 public interface ShapeItemInterface

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tenby.Engine;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>A button's call for attention: a gentle endless pulse of its scale, restarted and rewound on request.</summary>
 public sealed class AttentionAni : Behaviour

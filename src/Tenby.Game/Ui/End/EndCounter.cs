@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>
 /// The countdown shown when no piece fits while the change item still has uses: it counts down from

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Base;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>The skip button of the end countdown: slides in from the left and sinks a little while held.</summary>
 public sealed class SkipButton : CanvasRootObject, IPointerDownHandler, IPointerUpHandler

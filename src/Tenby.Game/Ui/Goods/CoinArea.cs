@@ -1,6 +1,8 @@
 using Tenby.Engine;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>A screen's coin display; popups that change coins lift it in front of themselves while they are open.</summary>
 public sealed class CoinArea : GoodsArea

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>A currency display: a number that can count up to a new value or jump to it with a pulse.</summary>
 public class GoodsArea : CanvasRootObject

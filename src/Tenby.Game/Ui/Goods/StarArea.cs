@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>The character shop's star display.</summary>
 public sealed class StarArea : GoodsArea

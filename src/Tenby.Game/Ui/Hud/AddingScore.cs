@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Base;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>The "+N" that pops up by the score after a clear and floats away.</summary>
 public sealed class AddingScore : CanvasRootObject

@@ -1,7 +1,13 @@
-using System.Collections;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
+using Tenby.Game.Tutorial;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>Below the board: the three shape slots and the item button, with its information toast.</summary>
 public sealed class BottomArea : NuvObject, IInGameBottomArea

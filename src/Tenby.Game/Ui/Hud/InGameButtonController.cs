@@ -1,6 +1,7 @@
 using Tenby.Engine;
+using Tenby.Game.Logic;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>The in-game buttons, made pressable or not together.</summary>
 public sealed class InGameButtonController : Behaviour, IInGameButtons

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Base;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>A score number that gives a little punch when it changes (unless it shows the best score).</summary>
 public sealed class ScoreCell : NuvObject

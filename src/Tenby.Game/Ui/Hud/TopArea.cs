@@ -1,7 +1,12 @@
 using System.Collections;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>Above the board: the best score with its crown, the current score, the gained points and the pause button.</summary>
 public sealed class TopArea : NuvObject, IInGameTopArea

@@ -1,7 +1,13 @@
 using System.Globalization;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>
 /// The revive offer, once per game: pay <see cref="reviveCost"/> coins or watch a rewarded video to go on, or close

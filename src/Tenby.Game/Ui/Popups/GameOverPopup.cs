@@ -2,8 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>
 /// The final popup of a game: counts the score up, celebrates a new best score with the crown, and offers a new

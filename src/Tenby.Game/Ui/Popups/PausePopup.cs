@@ -1,6 +1,10 @@
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>The buttons of the pause popup and of the final popup; they pass the name of their value.</summary>
 public enum PausePopupButtonType

@@ -1,7 +1,12 @@
 using System.Collections;
 using Tenby.Engine;
+using Tenby.Game.Base;
+using Tenby.Game.Logic;
+using Tenby.Game.Manager;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Ui;
 
 /// <summary>Shows for a moment a kind of piece that has just become available, built from the board's blocks.</summary>
 public sealed class ShapeUnlockPopup : PopupBase

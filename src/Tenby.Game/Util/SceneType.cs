@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Util;
 
 public enum SceneType
 {

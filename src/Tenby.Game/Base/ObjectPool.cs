@@ -1,6 +1,6 @@
 using Tenby.Engine;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Base;
 
 /// <summary>
 /// A pool of copies of a template object. Copies are named objName plus their number in the batch that made them,

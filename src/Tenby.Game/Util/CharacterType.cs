@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Util;
 
 /// <summary>The roster of characters, in roster order; each name is also the character's resource name.</summary>
 public enum CharacterType

@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Save;
 
 /// <summary>The music and effect switches.</summary>
 public sealed class UserSoundInfo

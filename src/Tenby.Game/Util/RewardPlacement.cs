@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Util;
 
 /// <summary>The rewarded video placements; each value's name is the placement's name at the video service.</summary>
 public enum RewardPlacement

@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Save;
 
 /// <summary>The saved records; each is stored under its own name as the key.</summary>
 public enum DataType

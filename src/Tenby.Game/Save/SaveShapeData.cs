@@ -1,4 +1,6 @@
-namespace Tenby.Game;
+using Tenby.Game.Util;
+
+namespace Tenby.Game.Save;
 
 /// <summary>A saved piece: its kind, its dealt layout [width, height] and one block kind per filled cell.</summary>
 public sealed class SaveShapeData

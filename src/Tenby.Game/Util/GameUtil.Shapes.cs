@@ -1,4 +1,6 @@
-namespace Tenby.Game;
+using Tenby.Game.Sdb;
+
+namespace Tenby.Game.Util;
 
 public static partial class GameUtil
 {

@@ -1,6 +1,9 @@
 using Tenby.Engine;
+using Tenby.Game.Logic;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Save;
 
 /// <summary>
 /// Checks a loaded record after its defaults were filled in. Counters out of range are clamped and pieces

@@ -1,6 +1,9 @@
 using Tenby.Engine;
+using Tenby.Game.Save;
+using Tenby.Game.Sdb;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Manager;
 
 /// <summary>
 /// The game's side of rewarded videos: grants the coins of the coin placements and tells the widgets that offer

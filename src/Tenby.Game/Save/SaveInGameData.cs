@@ -1,6 +1,7 @@
 using Tenby.Engine;
+using Tenby.Game.Logic;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Save;
 
 /// <summary>Score and flags of the running game.</summary>
 public sealed class SaveInGameData

@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Save;
 
 /// <summary>A top-level saved record.</summary>
 public interface ISaveData

@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Save;
 
 public static class SaveHelper
 {

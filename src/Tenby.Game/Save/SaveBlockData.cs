@@ -1,4 +1,6 @@
-namespace Tenby.Game;
+using Tenby.Game.Util;
+
+namespace Tenby.Game.Save;
 
 /// <summary>One saved board cell: what is on it and the kind of piece it came from.</summary>
 public sealed class SaveBlockData

@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Save;
 
 /// <summary>
 /// A saved scalar in a box of its own, so that a member missing from stored text loads as null

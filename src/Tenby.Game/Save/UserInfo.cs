@@ -1,4 +1,6 @@
-namespace Tenby.Game;
+using Tenby.Game.Util;
+
+namespace Tenby.Game.Save;
 
 /// <summary>The player profile. Members start absent; <see cref="CreateNew"/> builds a new profile.</summary>
 public sealed class UserInfo : ISaveData

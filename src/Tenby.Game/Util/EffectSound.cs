@@ -1,4 +1,6 @@
-namespace Tenby.Game;
+using Tenby.Game.Ui;
+
+namespace Tenby.Game.Util;
 
 /// <summary>The effect sounds; each clip is loaded from "Sounds/SFX/" plus the name.</summary>
 public enum EffectSound

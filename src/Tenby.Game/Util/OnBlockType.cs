@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Util;
 
 /// <summary>What occupies a board cell. Saved by value.</summary>
 public enum OnBlockType

@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Save;
 
 /// <summary>The record of timed offers. Members start absent; <see cref="CreateNew"/> builds a new record.</summary>
 public sealed class AdInfo : ISaveData

@@ -1,4 +1,4 @@
-namespace Tenby.Game;
+namespace Tenby.Game.Util;
 
 /// <summary>How a currency display moves to a new value.</summary>
 public enum GoodsChangeType

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Newtonsoft.Json;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Save;
 
 /// <summary>
 /// The text form of the saved records: public fields by name, enums by name, date-times in the round-trip

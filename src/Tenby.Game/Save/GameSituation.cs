@@ -1,6 +1,7 @@
 using Tenby.Engine;
+using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Save;
 
 /// <summary>The state of the running game. Members start absent; <see cref="ResetGameSituation"/> makes it fresh.</summary>
 public sealed class GameSituation : ISaveData
