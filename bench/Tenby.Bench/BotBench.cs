@@ -6,6 +6,7 @@ using Tenby.Game.Logic;
 using Tenby.Game.Manager;
 using Tenby.Game.Ui;
 using Tenby.Game.Util;
+using Tenby.Game.Content;
 
 /// <summary>
 /// Plays whole games of the real game in the headless host with a simple bot: it drops the first piece that fits at

@@ -2,6 +2,7 @@ using Tenby.Engine;
 using Tenby.Engine.Raylib;
 using Tenby.Game;
 using Tenby.Game.Sdb;
+using Tenby.Game.Content;
 
 namespace Tenby;
 

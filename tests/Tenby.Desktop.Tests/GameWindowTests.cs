@@ -80,7 +80,7 @@ public sealed class GameWindowTests(DesktopFixture fixture)
                 else if (frame == 300) marks[1] = GC.GetAllocatedBytesForCurrentThread();
             },
         };
-        InProcess.Run(options, Tenby.Game.TenbyGame.Build);
+        InProcess.Run(options, Tenby.Game.Content.TenbyGame.Build);
         Assert.True(marks[0] > 0 && marks[1] > 0, "the frames were not reached");
         Assert.Equal(0, marks[1] - marks[0]);
     }

@@ -64,6 +64,6 @@ public class ButtonBase : NuvObject, IPointerDownHandler, IPointerUpHandler, IPo
             graphicTrs.LocalScale = Vector3.One;
             graphicTrs.PunchScale(Punch, 0.4f, 10, 5f);
         }
-        if (isPlayButtonClickSound) SoundManager.Instance.PlayEffect(EffectSound.ButtonClick, 0);
+        if (isPlayButtonClickSound) World.Single<IEffectPlayer>().PlayEffect(EffectSound.ButtonClick, 0);
     }
 }

@@ -39,9 +39,9 @@ public abstract class PopupBase : CanvasRootObject
         yield break;
     }
 
-    public virtual void OnPressedBackKey() => PopupManager.Instance.PopHidePopup();
+    public virtual void OnPressedBackKey() => World.Single<IPopupCloser>().PopHidePopup();
 
-    public void OnPressedCloseButton() => PopupManager.Instance.PopHidePopup();
+    public void OnPressedCloseButton() => World.Single<IPopupCloser>().PopHidePopup();
 }
 
 /// <summary>A popup that fills its content after it has shown.</summary>

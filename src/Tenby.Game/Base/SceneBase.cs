@@ -10,8 +10,8 @@ namespace Tenby.Game.Base;
 /// </summary>
 public abstract class SceneBase : CanvasRootObject
 {
-    /// <summary>The screen's coin display; may be absent.</summary>
-    public CoinArea? coinArea;
+    /// <summary>The screen's coin display; may be absent. The screen manager sets it to the coins on each show.</summary>
+    public IGoodsDisplay? coinArea;
 
     public override void PreInit()
     {
@@ -22,8 +22,6 @@ public abstract class SceneBase : CanvasRootObject
     /// <summary>Makes the screen visible; screens add their entrance.</summary>
     public virtual IEnumerator ShowWill()
     {
-        if (coinArea != null && GameDataManager2.userInfo_Cache != null)
-            coinArea.InitGoodsArea(GameDataManager2.userInfo_Cache.coin.val);
         SetActiveCanvasGroup(true, 0);
         yield return null;
     }

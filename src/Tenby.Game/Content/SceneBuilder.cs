@@ -1,6 +1,8 @@
 using Tenby.Engine;
 using Tenby.Game.Content.InGame;
 using Tenby.Game.Content.Popups;
+using Tenby.Game.Content.Ads;
+using Tenby.Game.Content.Blocks;
 using Tenby.Game.Content.Screens;
 using Tenby.Game.Manager;
 using Tenby.Game.Util;
@@ -20,14 +22,14 @@ public static class SceneBuilder
 
         var managers = new GameObject(world, "Managers").Transform;
         new GameObject(world, "GameDataManager2", managers).AddComponent<GameDataManager2>();
-        new GameObject(world, "AdManager", managers).AddComponent<AdManager>();
+        new GameObject(world, "AdManager", managers).AddComponent<AdManager>().buildVideoScreen = AdVideoBuilder.Build;
         var sound = new GameObject(world, "SoundManager", managers).AddComponent<SoundManager>();
         sound.bgmSource = new GameObject(world, "BGM", sound.Transform).AddComponent<AudioSource>();
         sound.bgmSource.Loop = true;
         sound.bgmSource.Volume = 0.6f;
         sound.effSource = new GameObject(world, "SFX", sound.Transform).AddComponent<AudioSource>();
         var sceneManager = new GameObject(world, "GameSceneManager", managers).AddComponent<GameSceneManager>();
-        new GameObject(world, "SkinManager", managers).AddComponent<SkinManager>();
+        new GameObject(world, "SkinManager", managers).AddComponent<SkinManager>().skinPainter = BlockArt.Skin;
         new GameObject(world, "BackKeyManager", managers).AddComponent<BackKeyManager>();
 
         sceneManager.bgManager = BackgroundBuilder.Build(world);

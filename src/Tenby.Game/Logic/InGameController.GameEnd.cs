@@ -1,8 +1,8 @@
 using System.Collections;
 using Tenby.Engine;
 using Tenby.Game.Manager;
-using Tenby.Game.Ui;
 using Tenby.Game.Util;
+using Tenby.Game.Save;
 
 namespace Tenby.Game.Logic;
 
@@ -16,17 +16,11 @@ public sealed partial class InGameController
     public const float BlockFadeTime = 0.2f;
     private static readonly WaitForSeconds EndWait = new(EndWaitTime);
 
-    // The heads-up bottom area, for what only it has: the change item and its link to the countdown.
-    private BottomArea? HudBottomArea => (object?)bottomArea as BottomArea;
-
-    // The countdown of the end, when the screen has one.
-    private EndCounter? Counter => endCounter as EndCounter;
-
     // Called from PreInit: the countdown gets its length, and the change item learns of it.
     private void PreInitGameEnd()
     {
-        Counter?.PreInitEndCounter(gameSetting.endCountingTime);
-        if (HudBottomArea is { } area && Counter is { } counter) area.SetEndCounter(counter);
+        endCounter?.PreInitEndCounter(gameSetting.endCountingTime);
+        bottomArea?.SetEndCounter(endCounter);
     }
 
     /// <summary>Starts the end of the game (again, when it runs already).</summary>
@@ -48,7 +42,7 @@ public sealed partial class InGameController
             topArea?.OnGameEnd();
         }
         // the countdown offers the change item first, while it has uses left
-        else if (!data.isCounted && data.CurChangeCount > 0 && Counter != null) state = GameEndState.EndCount;
+        else if (!data.isCounted && data.CurChangeCount > 0 && endCounter != null) state = GameEndState.EndCount;
         else state = GameEndState.ReviveBoard;
         data.gameEndState = state;
         // a declined offer is written at once, so a game closed from here on resumes at its final popup
@@ -59,7 +53,7 @@ public sealed partial class InGameController
         switch (state)
         {
             case GameEndState.EndCount:
-                Counter!.OnStartCounter(gameBoard);
+                endCounter!.OnStartCounter(gameBoard);
                 bottomArea?.OnGameOver();
                 break;
             case GameEndState.ReviveBoard:
@@ -125,7 +119,7 @@ public sealed partial class InGameController
         shapeGenerator?.SetLockShapes(ShapeLockType.All, true, -1);
         gameBoard?.ReviveBoard();
         charMgrInstance?.OnReviveCharacter();
-        HudBottomArea?.GetChangeItem()?.StartImpactIconCo();
+        bottomArea?.OnReviveBoard();
         SaveInGameData();
     }
 }

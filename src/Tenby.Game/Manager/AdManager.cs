@@ -15,6 +15,8 @@ public sealed class AdManager : Singleton<AdManager>
 {
     /// <summary>Runs the service's integration check and debug output at start-up.</summary>
     public bool isDebug;
+    /// <summary>Builds the screen the videos play on, the first time one is needed.</summary>
+    public Func<World, RewardedVideoScreen>? buildVideoScreen;
     /// <summary>Made with the manager, so widgets may subscribe at any time; start-up gives it its settings.</summary>
     public readonly AdListener adListener = new(null);
     /// <summary>A video is on screen, from the accepted request until the service reports it closed.</summary>
@@ -42,7 +44,7 @@ public sealed class AdManager : Singleton<AdManager>
             ?? AdsSettings.LoadFile(World.Resources.AssetsRoot);
         sdk = new RewardedVideoSdk(World, settings)
         {
-            Screen = World.FindObjectOfType<RewardedVideoScreen>(includeInactive: true) ?? AdVideoBuilder.Build(World),
+            Screen = World.FindObjectOfType<RewardedVideoScreen>(includeInactive: true) ?? buildVideoScreen?.Invoke(World),
         };
         World.AddSystem(sdk);
 

@@ -45,7 +45,14 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
     public SceneBase? GetCurrScene() => sceneDic.TryGetValue(currSceneType, out var scene) ? scene : null;
 
     /// <summary>The current screen's coin display, or null when it has none.</summary>
-    public CoinArea? GetCurrSceneCoinArea() => GetCurrScene()?.coinArea;
+    public IGoodsDisplay? GetCurrSceneCoinArea() => GetCurrScene()?.coinArea;
+
+    // a screen shows the coins the player has now
+    private static IEnumerator ShowWill(SceneBase scene)
+    {
+        scene.coinArea?.InitGoodsArea(GameDataManager2.userInfo_Cache.coin.val);
+        return scene.ShowWill();
+    }
 
     private IEnumerator ShowFirstScene(SceneType newSceneType)
     {
@@ -53,7 +60,7 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
         bgManager?.UpdateBG(newSceneType);
         currSceneType = newSceneType;
         var scene = sceneDic[newSceneType];
-        yield return scene.ShowWill();
+        yield return ShowWill(scene);
         scene.ShowDone();
         isTransition = false;
         Log.Info("ChangeScene " + newSceneType);
@@ -73,7 +80,7 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
 
         var backKey = BackKeyManager.Instance;
         backKey.isEnable = false;
-        yield return next.ShowWill();
+        yield return ShowWill(next);
         backKey.isEnable = true;
 
         next.ShowDone();

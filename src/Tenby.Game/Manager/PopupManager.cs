@@ -15,7 +15,7 @@ public interface IShapeDragCanceller
 /// Opens popups on a stack, each over a dimming panel of its own, queues popups that must wait until none is open,
 /// and closes the top one on request.
 /// </summary>
-public sealed class PopupManager : Singleton<PopupManager>
+public sealed class PopupManager : Singleton<PopupManager>, IPopupCloser
 {
     /// <summary>The popups by type, in authored order.</summary>
     public readonly Dictionary<PopupType, PopupBase> popupDic = new();

@@ -22,6 +22,8 @@ public sealed class SkinData
 public sealed class SkinManager : Singleton<SkinManager>
 {
     public Dictionary<SkinType, SkinData> skinDic = new();
+    /// <summary>Draws the picture of a special kind in a shape colour; without one the kinds have no picture.</summary>
+    public Func<OnBlockType, Color, Sprite?>? skinPainter;
     private TestDefaultSkinData? _skinData;
 
     public TestDefaultSkinData skinData
@@ -48,9 +50,9 @@ public sealed class SkinManager : Singleton<SkinManager>
         for (int i = 0; i < n; i++)
         {
             var c = _skinData.ShapeColors[i];
-            skin.boomSkins[i] = BlockArt.Skin(OnBlockType.BoomBlock, c);
-            skin.layer2Skins[i] = BlockArt.Skin(OnBlockType.LayerBlock2, c);
-            skin.boomRangeSkins[i] = BlockArt.Skin(OnBlockType.BoomRangeBlock, c);
+            skin.boomSkins[i] = skinPainter?.Invoke(OnBlockType.BoomBlock, c)!;
+            skin.layer2Skins[i] = skinPainter?.Invoke(OnBlockType.LayerBlock2, c)!;
+            skin.boomRangeSkins[i] = skinPainter?.Invoke(OnBlockType.BoomRangeBlock, c)!;
         }
         skinDic[SkinType.Normal] = skin;
     }

@@ -7,7 +7,7 @@ using Tenby.Game.Util;
 namespace Tenby.Game.Manager;
 
 /// <summary>Plays the looping music and the effect sounds, each switchable by the player.</summary>
-public sealed class SoundManager : Singleton<SoundManager>
+public sealed class SoundManager : Singleton<SoundManager>, IEffectPlayer
 {
     public const string MusicResource = "Sounds/BGM/Main";
     public const string EffectResourcePrefix = "Sounds/SFX/";

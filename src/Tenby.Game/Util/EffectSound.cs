@@ -1,4 +1,5 @@
 using Tenby.Game.Ui;
+using Tenby.Game.Logic;
 
 namespace Tenby.Game.Util;
 

@@ -1,3 +1,5 @@
+using Tenby.Game.Logic;
+
 namespace Tenby.Game.Util;
 
 /// <summary>What occupies a board cell. Saved by value.</summary>

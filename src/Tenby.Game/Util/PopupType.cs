@@ -1,3 +1,5 @@
+using Tenby.Game.Ui;
+
 namespace Tenby.Game.Util;
 
 public enum PopupType

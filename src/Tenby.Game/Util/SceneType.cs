@@ -1,3 +1,5 @@
+using Tenby.Game.Scene;
+
 namespace Tenby.Game.Util;
 
 public enum SceneType

@@ -9,6 +9,7 @@ using Tenby.Game.Save;
 using Tenby.Game.Scene;
 using Tenby.Game.Ui;
 using Tenby.Game.Util;
+using Tenby.Game.Content;
 
 namespace Tenby.Desktop.Tests.End;
 

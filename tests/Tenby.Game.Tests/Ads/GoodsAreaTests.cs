@@ -3,6 +3,7 @@ using Tenby.Game;
 using Tenby.Game.Tests.Support;
 using Tenby.Game.Manager;
 using Tenby.Game.Util;
+using Tenby.Game.Ui;
 
 namespace Tenby.Game.Tests.Ads;
 
@@ -12,7 +13,7 @@ public class GoodsAreaTests
     public void Count_up_shows_whole_numbers_and_ends_on_the_new_value()
     {
         using var game = TestGame.Start();
-        var area = GameSceneManager.Instance.GetCurrSceneCoinArea()!;
+        var area = ((CoinArea)GameSceneManager.Instance.GetCurrSceneCoinArea()!);
         area.InitGoodsArea(100);
         Assert.Equal("100", area.goodsText!.Value);
 
@@ -33,7 +34,7 @@ public class GoodsAreaTests
     public void A_new_count_runs_on_from_where_the_last_one_stopped()
     {
         using var game = TestGame.Start();
-        var area = GameSceneManager.Instance.GetCurrSceneCoinArea()!;
+        var area = ((CoinArea)GameSceneManager.Instance.GetCurrSceneCoinArea()!);
         area.InitGoodsArea(0);
         area.ChangeGoodsValue(1000, GoodsChangeType.CountUp, 1f);
         game.Advance(0.5f);
@@ -50,7 +51,7 @@ public class GoodsAreaTests
     public void Punch_scale_shows_the_new_value_at_once_and_pulses_the_number()
     {
         using var game = TestGame.Start();
-        var area = GameSceneManager.Instance.GetCurrSceneCoinArea()!;
+        var area = ((CoinArea)GameSceneManager.Instance.GetCurrSceneCoinArea()!);
         area.InitGoodsArea(10);
         area.ChangeGoodsValue(25, GoodsChangeType.OncePunchScale, 0.4f);
         Assert.Equal("25", area.goodsText!.Value);
@@ -69,13 +70,13 @@ public class GoodsAreaTests
     public void Each_screen_shows_the_saved_coins_when_it_is_shown()
     {
         using var game = TestGame.Start();
-        var title = GameSceneManager.Instance.GetCurrSceneCoinArea()!;
+        var title = ((CoinArea)GameSceneManager.Instance.GetCurrSceneCoinArea()!);
         Assert.Equal(GameDataManager2.userInfo_Cache.coin.val.ToString(), title.goodsText!.Value);
 
         GameDataManager2.userInfo_Cache.coin.val = 777;
         GameSceneManager.Instance.ChangeScene(SceneType.InGameScene);
         Assert.True(game.WaitForScene(SceneType.InGameScene));
-        var inGame = GameSceneManager.Instance.GetCurrSceneCoinArea()!;
+        var inGame = ((CoinArea)GameSceneManager.Instance.GetCurrSceneCoinArea()!);
         Assert.NotSame(title, inGame);
         Assert.Equal("777", inGame.goodsText!.Value);
     }
@@ -84,7 +85,7 @@ public class GoodsAreaTests
     public void The_coin_display_comes_in_front_of_popups_and_returns_to_its_screen()
     {
         using var game = TestGame.Start();
-        var area = GameSceneManager.Instance.GetCurrSceneCoinArea()!;
+        var area = ((CoinArea)GameSceneManager.Instance.GetCurrSceneCoinArea()!);
         var screen = area.oriParent!;
         var layer = PopupManager.Instance.coinPopupTrs!;
         GameDataManager2.userInfo_Cache.coin.val = 42;

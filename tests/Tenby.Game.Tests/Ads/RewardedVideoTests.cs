@@ -4,6 +4,7 @@ using Tenby.Game.Tests.Support;
 using Tenby.Platform.Ads;
 using Tenby.Game.Manager;
 using Tenby.Game.Util;
+using Tenby.Game.Ui;
 
 namespace Tenby.Game.Tests.Ads;
 
@@ -233,7 +234,7 @@ public class RewardedVideoTests
     public void A_reward_counts_the_current_screens_coin_display_up_to_the_new_total()
     {
         using var ad = AdGame.Start(AdGame.Settings(videoSeconds: 1));
-        var area = GameSceneManager.Instance.GetCurrSceneCoinArea();
+        var area = (CoinArea?)GameSceneManager.Instance.GetCurrSceneCoinArea();
         Assert.NotNull(area);
         int before = ad.Coin;
         Assert.Equal(before, area!.CurrGoodsCost);

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tenby.Engine;
+using Tenby.Game.Content;
 
 namespace Tenby.Game.Tests.Architecture;
 
@@ -11,24 +12,25 @@ public class LayerTests
     {
         "Tenby.Game.Util",
         "Tenby.Game.Base",
-        "Tenby.Game.Save",
         "Tenby.Game.Sdb",
+        "Tenby.Game.Save",
         "Tenby.Game.Manager",
         "Tenby.Game.Logic",
         "Tenby.Game.Tutorial",
         "Tenby.Game.Ui",
         "Tenby.Game.Scene",
         "Tenby.Game.CrossPromotion",
-        "Tenby.Game.Content",
         "Tenby.Game",
+        "Tenby.Game.Content",
     };
 
     private static int LayerOf(Type t)
     {
         var ns = t.Namespace ?? "";
-        for (int i = 0; i < Layers.Length - 1; i++)
-            if (ns == Layers[i] || ns.StartsWith(Layers[i] + ".", StringComparison.Ordinal)) return i;
-        return ns == "Tenby.Game" ? Layers.Length - 1 : -1;
+        // the entry behaviour sits in the game's root namespace; every other layer owns its sub-namespaces
+        for (int i = 0; i < Layers.Length; i++)
+            if (ns == Layers[i] || (Layers[i] != "Tenby.Game" && ns.StartsWith(Layers[i] + ".", StringComparison.Ordinal))) return i;
+        return -1;
     }
 
     public static IEnumerable<string> UpwardReferences(Assembly assembly)

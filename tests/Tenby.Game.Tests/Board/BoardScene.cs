@@ -7,6 +7,7 @@ using Tenby.Game.Logic;
 using Tenby.Game.Manager;
 using Tenby.Game.Sdb;
 using Tenby.Game.Util;
+using Tenby.Game.Save;
 
 namespace Tenby.Game.Tests.Board;
 

@@ -2,6 +2,7 @@ using Tenby.Engine;
 using Tenby.Game.Logic;
 using Tenby.Game.Manager;
 using Tenby.Game.Util;
+using Tenby.Game.Content.Blocks;
 
 namespace Tenby.Game.Tests.Board;
 

@@ -3,6 +3,7 @@ using Tenby.Game.Logic;
 using Tenby.Game.Manager;
 using Tenby.Game.Ui;
 using Tenby.Game.Util;
+using Tenby.Game.Save;
 
 namespace Tenby.Game.Tests.End;
 

@@ -5,6 +5,7 @@ using Tenby.Game.Logic;
 using Tenby.Game.Manager;
 using Tenby.Game.Ui;
 using Tenby.Game.Util;
+using Tenby.Game.Save;
 
 namespace Tenby.Game.Tests.Hud;
 
@@ -57,7 +58,7 @@ public class ChangeItemTests
 
         // the coin display of the current screen counts down to the new purse
         s.Game.Advance(0.6f);
-        Assert.Equal(200 - Cost, GameSceneManager.Instance.GetCurrSceneCoinArea()!.CurrGoodsCost);
+        Assert.Equal(200 - Cost, ((CoinArea)GameSceneManager.Instance.GetCurrSceneCoinArea()!).CurrGoodsCost);
 
         // a second use costs again and shows no first-use hint
         s.Settle();

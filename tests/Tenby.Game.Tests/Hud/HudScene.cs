@@ -15,9 +15,11 @@ using Tenby.Game.Util;
 namespace Tenby.Game.Tests.Hud;
 
 /// <summary>A stand-in for the end countdown that records what the item asks of it.</summary>
-public sealed class FakeCounter : IEndCounter
+public sealed class FakeCounter : IEndCounterView
 {
     public bool IsPlaying { get; set; }
+    public void PreInitEndCounter(int maxTime) { }
+    public void OnStartCounter(GameBoard? gameBoard) => IsPlaying = true;
     public int pauses, resumes, stops;
     public void PauseCounter() => pauses++;
     public void ResumeCounter() => resumes++;

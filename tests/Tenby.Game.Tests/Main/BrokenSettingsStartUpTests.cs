@@ -1,5 +1,6 @@
 using Tenby.Engine;
 using Tenby.Game.Sdb;
+using Tenby.Game.Content;
 
 namespace Tenby.Game.Tests.Main;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Manager;
 using Tenby.Game.Util;
+using Tenby.Game.Content;
 
 namespace Tenby.Game.Tests.Support;
 

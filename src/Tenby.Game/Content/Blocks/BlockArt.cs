@@ -2,7 +2,7 @@ using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Util;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Content.Blocks;
 
 /// <summary>
 /// The block art, drawn once into textures: a rounded block shaded light at the top and dark at the bottom (tinted

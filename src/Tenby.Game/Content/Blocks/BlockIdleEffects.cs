@@ -2,7 +2,7 @@ using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Logic;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Content.Blocks;
 
 /// <summary>
 /// The idle animations of the special blocks, each an animator with a short "IdleEffect" state and a rest pose:

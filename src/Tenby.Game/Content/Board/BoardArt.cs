@@ -1,4 +1,5 @@
 using Tenby.Engine;
+using Tenby.Game.Content.Blocks;
 
 namespace Tenby.Game.Content.Board;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Logic;
 using Tenby.Game.Util;
+using Tenby.Game.Content.Blocks;
 
 namespace Tenby.Game.Content.Board;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Util;
+using Tenby.Game.Content.Art;
 
 namespace Tenby.Game.Content.Characters;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tenby.Game.Save;
 
 namespace Tenby.Game.Logic;
 

@@ -13,7 +13,7 @@ namespace Tenby.Game.Ui;
 /// <see cref="maxTime"/>, one step every two seconds, and then the game goes on to the revive offer. A tap on the
 /// counter takes one step off, the skip button ends it at once.
 /// </summary>
-public sealed class EndCounter : CanvasRootObject, IEndCounter, IEndCounterView
+public sealed class EndCounter : CanvasRootObject, IEndCounterView
 {
     public const float MicroMaxTime = 2.0f;
     public const float ShowFadeTime = 0.4f;

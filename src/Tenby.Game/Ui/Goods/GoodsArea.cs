@@ -6,7 +6,7 @@ using Tenby.Game.Util;
 namespace Tenby.Game.Ui;
 
 /// <summary>A currency display: a number that can count up to a new value or jump to it with a pulse.</summary>
-public class GoodsArea : CanvasRootObject
+public class GoodsArea : CanvasRootObject, IGoodsDisplay
 {
     private static readonly Vector3 Punch = new(0.3f, 0.3f, 0);
 

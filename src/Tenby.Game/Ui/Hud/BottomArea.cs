@@ -16,7 +16,7 @@ public sealed class BottomArea : NuvObject, IInGameBottomArea
     public ShapeGenerator? shapeGenerator;
     public ChangeItem? changeItem;
     public InfoToast? emptyItemToast;
-    public IEndCounter? endCounter;
+    public IEndCounterView? endCounter;
 
     public Coroutine? infoToastRoutine;
     public CommonSetting? commonSetting;
@@ -39,7 +39,7 @@ public sealed class BottomArea : NuvObject, IInGameBottomArea
     }
 
     /// <summary>Hands the end countdown to the area and its item (it is built with the end of the game).</summary>
-    public void SetEndCounter(IEndCounter? counter)
+    public void SetEndCounter(IEndCounterView? counter)
     {
         endCounter = counter;
         if (changeItem != null) changeItem.endCounter = counter;
@@ -65,6 +65,8 @@ public sealed class BottomArea : NuvObject, IInGameBottomArea
     public void OnGameEnd() => changeItem?.OnGameEnd();
 
     public ChangeItem? GetChangeItem() => changeItem;
+
+    public void OnReviveBoard() => changeItem?.StartImpactIconCo();
 
     public override void Release()
     {

@@ -29,7 +29,7 @@ public sealed class ChangeItem : NuvObject, ShapeItemInterface
 
     // authored
     public Button? button;
-    public IEndCounter? endCounter;
+    public IEndCounterView? endCounter;
     public Graphic[] costAreaGraphics = Array.Empty<Graphic>();
     public Text? costText;
     public Image? image;

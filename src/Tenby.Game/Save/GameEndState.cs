@@ -1,4 +1,4 @@
-namespace Tenby.Game.Logic;
+namespace Tenby.Game.Save;
 
 /// <summary>Where the end of a game has got to; saved so a closed game resumes there.</summary>
 public enum GameEndState

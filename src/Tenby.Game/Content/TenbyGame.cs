@@ -4,7 +4,7 @@ using Tenby.Game.Content.Characters;
 using Tenby.Game.Content.Sound;
 using Tenby.Game.Sdb;
 
-namespace Tenby.Game;
+namespace Tenby.Game.Content;
 
 /// <summary>The game's entry: registers its resources and builds the scene into a world. Both hosts call it.</summary>
 public static class TenbyGame
