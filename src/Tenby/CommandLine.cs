@@ -14,6 +14,7 @@ public sealed class CommandLine
           --screenshot FILE   with --frames: save a PNG of the window after the last frame
           --data-dir DIR      keep saved data in DIR instead of the user's data folder
           --log               print the game's log to standard error
+          --promo-base URL    fetch the promotions from this http(s) server instead of the shipped endpoints
           --help              show this help
 
         """;
@@ -23,6 +24,8 @@ public sealed class CommandLine
 
     public DesktopHostOptions Host { get; } = new();
     public bool Log { get; private set; }
+    /// <summary>The promotion server that replaces every endpoint; null for the shipped ones.</summary>
+    public string? PromoBase { get; private set; }
     public bool Help { get; private set; }
     /// <summary>Why the arguments were refused; null when they were fine.</summary>
     public string? Error { get; private set; }
@@ -89,6 +92,14 @@ public sealed class CommandLine
                     if (!Value(args, ref i, inline, name, out var v, out var err)) return err;
                     if (v.Length == 0 || v.IndexOf('\0') >= 0) return $"bad value for --data-dir: '{Printable(v)}'";
                     Host.DataDir = v;
+                    break;
+                }
+                case "--promo-base":
+                {
+                    if (!Value(args, ref i, inline, name, out var v, out var err)) return err;
+                    if (!Tenby.Engine.UrlPolicy.IsWebAddress(v))
+                        return $"bad value for --promo-base: '{Printable(v)}' (expected an http or https address)";
+                    PromoBase = v;
                     break;
                 }
                 default:

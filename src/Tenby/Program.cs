@@ -28,7 +28,7 @@ public static class Program
             return DesktopHost.Run(line.Host, world =>
             {
                 world.LogOutputRequested = line.Log;
-                TenbyGame.Build(world);
+                TenbyGame.Build(world, new GameOptions { PromoBase = line.PromoBase });
             });
         }
         catch (SettingsException e)

@@ -14,13 +14,16 @@ public sealed class CommandLineTests
         Assert.Null(line.Host.Frames);
         Assert.Null(line.Host.ScreenshotPath);
         Assert.Null(line.Host.DataDir);
+        Assert.Null(line.PromoBase);
     }
 
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var spaced = CommandLine.Parse(new[] { "--window", "720x1280", "--frames", "30", "--screenshot", "out/a.png", "--data-dir", "/tmp/d", "--log" });
-        var joined = CommandLine.Parse(new[] { "--window=720x1280", "--frames=30", "--screenshot=out/a.png", "--data-dir=/tmp/d", "--log" });
+        var spaced = CommandLine.Parse(new[] { "--window", "720x1280", "--frames", "30", "--screenshot", "out/a.png", "--data-dir", "/tmp/d", "--log",
+            "--promo-base", "http://127.0.0.1:8080/" });
+        var joined = CommandLine.Parse(new[] { "--window=720x1280", "--frames=30", "--screenshot=out/a.png", "--data-dir=/tmp/d", "--log",
+            "--promo-base=http://127.0.0.1:8080/" });
         foreach (var line in new[] { spaced, joined })
         {
             Assert.Null(line.Error);
@@ -29,6 +32,7 @@ public sealed class CommandLineTests
             Assert.Equal("out/a.png", line.Host.ScreenshotPath);
             Assert.Equal("/tmp/d", line.Host.DataDir);
             Assert.True(line.Log);
+            Assert.Equal("http://127.0.0.1:8080/", line.PromoBase);
         }
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
         Assert.True(CommandLine.Parse(new[] { "-h" }).Help);
@@ -54,6 +58,9 @@ public sealed class CommandLineTests
     [InlineData("bad value for --screenshot: 'a.jpg'", "--frames", "1", "--screenshot", "a.jpg")]
     [InlineData("bad value for --data-dir: ''", "--data-dir", "")]
     [InlineData("--log takes no value", "--log=yes")]
+    [InlineData("--promo-base needs a value", "--promo-base")]
+    [InlineData("bad value for --promo-base: 'file:///srv/promo'", "--promo-base", "file:///srv/promo")]
+    [InlineData("bad value for --promo-base: '127.0.0.1:8080'", "--promo-base", "127.0.0.1:8080")]
     [InlineData("unknown option '--bad?name'", "--bad\nname")]
     public void Bad_arguments_are_refused_with_one_line(string expected, params string[] args)
     {

@@ -12,7 +12,7 @@ namespace Tenby.Game.Content;
 /// <summary>Builds the one scene: the entry object, the managers, the background, the screens and the popup layer.</summary>
 public static class SceneBuilder
 {
-    public static void Build(World world)
+    public static void Build(World world, GameOptions? options = null)
     {
         // templates are kept inactive; pools make their copies
         var templates = new GameObject(world, "Templates");
@@ -31,6 +31,7 @@ public static class SceneBuilder
         var sceneManager = new GameObject(world, "GameSceneManager", managers).AddComponent<GameSceneManager>();
         new GameObject(world, "SkinManager", managers).AddComponent<SkinManager>().skinPainter = BlockArt.Skin;
         new GameObject(world, "BackKeyManager", managers).AddComponent<BackKeyManager>();
+        CrossPromotion.CrossPromotionBuilder.Build(world, managers, options);
 
         sceneManager.bgManager = BackgroundBuilder.Build(world);
 

@@ -2,6 +2,7 @@ using Tenby.Engine;
 using Tenby.Game.Content;
 using Tenby.Game.Content.Characters;
 using Tenby.Game.Content.Sound;
+using Tenby.Game.CrossPromotion;
 using Tenby.Game.Sdb;
 
 namespace Tenby.Game.Content;
@@ -9,15 +10,18 @@ namespace Tenby.Game.Content;
 /// <summary>The game's entry: registers its resources and builds the scene into a world. Both hosts call it.</summary>
 public static class TenbyGame
 {
-    private static readonly Type[] SettingTypes = { typeof(CommonSetting), typeof(GameSetting), typeof(ShapeArray), typeof(TestDefaultSkinData) };
+    private static readonly Type[] SettingTypes =
+        { typeof(CommonSetting), typeof(GameSetting), typeof(ShapeArray), typeof(TestDefaultSkinData), typeof(CrossPromotionSetting) };
 
-    public static void Build(World world)
+    public static void Build(World world) => Build(world, null);
+
+    public static void Build(World world, GameOptions? options)
     {
         SoundContent.Register(world.Resources);
         SdbLoader.Register(world.Resources, SettingTypes);
         // shipped settings are read now, so a broken file stops start-up here with its name and problem
         foreach (var type in SettingTypes) world.Resources.Load<object>("Sdb/" + type.Name);
         CharacterBuilder.Register(world);
-        SceneBuilder.Build(world);
+        SceneBuilder.Build(world, options);
     }
 }

@@ -1,4 +1,5 @@
 using Tenby.Engine;
+using Tenby.Game.CrossPromotion;
 using Tenby.Platform.AppEvents;
 using Tenby.Game.Base;
 using Tenby.Game.Logic;
@@ -23,7 +24,9 @@ public sealed class Main : NuvObject
         world.System<EventSystem>();
         // 5.
         ReportActivation();
-        // 6. the cross-promotion start-up sequence runs here with its module
+        // 6. the promotions are fetched while the game starts; the full-screen ones show when ready
+        var promotion = world.FindObjectOfType<NewCrossPromotionManager>();
+        if (promotion != null) promotion.StartCoroutine(promotion.InitNewCrossPromotionManager(true, true, false));
 
         InitManagers();
     }

@@ -4,13 +4,14 @@ using Tenby.Game.Base;
 namespace Tenby.Game.Manager;
 
 /// <summary>
-/// Turns the back key (Escape) into closing the top popup, or into the current screen's back action when no
-/// popup is open.
+/// Turns the back key (Escape) into closing an open full-screen promotion, else the top popup, or into the
+/// current screen's back action when no popup is open.
 /// </summary>
 public sealed class BackKeyManager : Singleton<BackKeyManager>
 {
     private PopupManager? popupMgr;
     private GameSceneManager? sceneMgr;
+    private IFullScreenCloser? fullScreen;
 
     public bool isEnable { get; set; }
 
@@ -18,6 +19,7 @@ public sealed class BackKeyManager : Singleton<BackKeyManager>
     {
         popupMgr = PopupManager.Instance;
         sceneMgr = GameSceneManager.Instance;
+        fullScreen = World.FindObjectOfType<IFullScreenCloser>(includeInactive: true);
         isEnable = true;
     }
 
@@ -33,7 +35,8 @@ public sealed class BackKeyManager : Singleton<BackKeyManager>
 
     private void OnBackKey()
     {
-        // First an open full-screen promotion takes the key (interstitial, then video); it joins here with its module.
+        // an open full-screen promotion takes the key first (the image, then the video)
+        if (fullScreen is Component { IsDestroyed: false } && fullScreen.OnPressedBackKey()) return;
         if (popupMgr!.popupStack.Count == 0)
         {
             sceneMgr!.GetCurrScene()?.OnPressedBackKey();

@@ -1,0 +1,40 @@
+using Tenby.Engine;
+using Tenby.Game.Base;
+
+namespace Tenby.Game.CrossPromotion;
+
+/// <summary>The row of app icons with their names; each opens its app's store page.</summary>
+public sealed class CrossBannerIcon : NuvObject
+{
+    // authored: the slots of the row, hidden until filled
+    public Image[] _icons = Array.Empty<Image>();
+    public Text[] _names = Array.Empty<Text>();
+
+    private readonly List<BannerIconModel> _models = new();
+
+    public int Count => _models.Count;
+
+    /// <summary>Fills the slots from the complete entries in order and shows the row; with none it stays hidden.</summary>
+    public void BindResources(List<BannerIconModel> models)
+    {
+        _models.Clear();
+        foreach (var m in models)
+            if (m.IsAllDownloadDone && _models.Count < _icons.Length) _models.Add(m);
+        for (int i = 0; i < _icons.Length; i++)
+        {
+            bool used = i < _models.Count;
+            _icons[i].GameObject.SetActive(used);
+            if (!used) continue;
+            _icons[i].Sprite = _models[i].appIcon;
+            _names[i].Value = _models[i].appName!;
+        }
+        GameObject.SetActive(_models.Count > 0);
+    }
+
+    public void OnPressedIcon(int index)
+    {
+        if (index < 0 || index >= _models.Count) return;
+        var m = _models[index];
+        NewCrossPromotionUtil.OpenStoreLink(World.App, m.andLink, m.iosLink);
+    }
+}

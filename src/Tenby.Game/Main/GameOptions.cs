@@ -1,0 +1,8 @@
+namespace Tenby.Game;
+
+/// <summary>What the command line can change in the game.</summary>
+public sealed class GameOptions
+{
+    /// <summary>An http or https address that replaces every promotion endpoint (a designer's preview); null for the shipped ones.</summary>
+    public string? PromoBase { get; init; }
+}
