@@ -31,7 +31,6 @@ public static class SceneBuilder
         var sceneManager = new GameObject(world, "GameSceneManager", managers).AddComponent<GameSceneManager>();
         new GameObject(world, "SkinManager", managers).AddComponent<SkinManager>().skinPainter = BlockArt.Skin;
         new GameObject(world, "BackKeyManager", managers).AddComponent<BackKeyManager>();
-        CrossPromotion.CrossPromotionBuilder.Build(world, managers, options);
 
         sceneManager.bgManager = BackgroundBuilder.Build(world);
 
@@ -44,5 +43,6 @@ public static class SceneBuilder
 
         var popups = PopupLayerBuilder.Build(world, templates.Transform);
         InGamePopupsBuilder.Build(popups, inGame.ingameController!);
+        CrossPromotion.CrossPromotionBuilder.Build(world, managers, options);
     }
 }

@@ -183,8 +183,12 @@ public sealed class NewCrossPromotionManager : NuvObject, IFullScreenCloser
 
     private IEnumerator DownloadLinks(string folder, Action<string, string> set)
     {
-        yield return DownloadString(folder + "app_link.txt");
-        if (NewCrossPromotionUtil.TrySplitLinks(_curDownloadString, out var andLink, out var iosLink)) set(andLink, iosLink);
+        var url = folder + "app_link.txt";
+        yield return DownloadString(url);
+        if (!NewCrossPromotionUtil.TrySplitLinks(_curDownloadString, out var andLink, out var iosLink)) yield break;
+        // only store pages on the web may be opened: other links leave the promotion incomplete
+        if (UrlPolicy.IsWebAddress(andLink) && UrlPolicy.IsWebAddress(iosLink)) set(andLink, iosLink);
+        else Log.Error("Link Refused.., link: " + url);
     }
 
     private IEnumerator DownloadInter(bool interShow)

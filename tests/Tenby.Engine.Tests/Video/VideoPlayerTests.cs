@@ -14,20 +14,7 @@ public sealed class ClipServer : IDisposable
 
     public ClipServer()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"tenby-clip-{Guid.NewGuid():N}.mp4");
-        var make = Process.Start(new ProcessStartInfo("ffmpeg")
-        {
-            ArgumentList =
-            {
-                "-nostdin", "-loglevel", "error", "-f", "lavfi", "-i", "testsrc=size=160x120:rate=30", "-t", "0.5",
-                "-c:v", "mpeg4", "-movflags", "+faststart", "-y", path,
-            },
-            RedirectStandardError = true,
-        })!;
-        make.WaitForExit();
-        Assert.Equal(0, make.ExitCode);
-        Clip = File.ReadAllBytes(path);
-        File.Delete(path);
+        Clip = TestClip.Make();
         _server = new LocalHttpServer(async context =>
         {
             if (context.Request.Url!.AbsolutePath != "/clip.mp4")

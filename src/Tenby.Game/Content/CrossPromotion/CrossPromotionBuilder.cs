@@ -75,7 +75,7 @@ public static class CrossPromotionBuilder
 
     private static Image CloseButton(Transform parent, Action onClick)
     {
-        var t = UiKit.Rect(parent, "CloseButton", CloseButtonCenter, new Vector2(CrossPromotionArt.CloseSize, CrossPromotionArt.CloseSize));
+        var t = UiKit.Rect(parent, "PromoCloseButton", CloseButtonCenter, new Vector2(CrossPromotionArt.CloseSize, CrossPromotionArt.CloseSize));
         var image = UiKit.Image(t, null, Color.White, raycast: true);
         Tappable(t, onClick);
         return image;
@@ -93,7 +93,7 @@ public static class CrossPromotionBuilder
         view._contentImage.PreserveAspect = true;
         Tappable(content, view.OnPressedInter);
 
-        var play = UiKit.Rect(root, "PlayButton", PlayButtonCenter, new Vector2(400, 160));
+        var play = UiKit.Rect(root, "PromoPlayButton", PlayButtonCenter, new Vector2(400, 160));
         view._playButtonTrs = play;
         view._playButtonImage = UiKit.Image(play, null, Color.White, raycast: true);
         Tappable(play, view.OnPressedInter);
@@ -119,7 +119,7 @@ public static class CrossPromotionBuilder
         view._videoPlayer.Height = 960;
         TapArea(picture, "TapArea", view.OnPressedCrossVideo);
 
-        var play = UiKit.Rect(root, "PlayButton", PlayButtonCenter, new Vector2(400, 160));
+        var play = UiKit.Rect(root, "PromoPlayButton", PlayButtonCenter, new Vector2(400, 160));
         view._playButtonImage = UiKit.Image(play, null, Color.White, raycast: true);
         view._playButtonImage.PreserveAspect = true;
         Tappable(play, view.OnPressedCrossVideo);
