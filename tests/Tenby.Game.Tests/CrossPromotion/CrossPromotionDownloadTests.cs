@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Tenby.Engine;
 using Tenby.Engine.Tests.Hosting;
 using Tenby.Game.CrossPromotion;
+using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.CrossPromotion;
 
