@@ -106,6 +106,13 @@ public sealed class ChildProcess : IDisposable
         return string.Join('\n', child.OutputLines);
     }
 
+    /// <summary>Ends the program at once, as kill -9 does: it gets no chance to clean up.</summary>
+    public void KillHard()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
     public void Dispose()
     {
         try { if (!_process.HasExited) _process.Kill(true); }
