@@ -8,8 +8,11 @@ public interface IPreferenceStore
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
-    /// <summary>Writes every change since the last flush as one unit.</summary>
-    void Flush();
+    /// <summary>
+    /// Writes every change since the last flush as one unit. False when they could not be written: they stay
+    /// pending, and the next flush tries them again.
+    /// </summary>
+    bool Flush();
     /// <summary>False when changes will not outlive the process.</summary>
     bool IsPersistent { get; }
 }

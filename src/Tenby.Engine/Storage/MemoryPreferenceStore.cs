@@ -13,6 +13,10 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
-    public void Flush() => FlushCount++;
+    public bool Flush()
+    {
+        FlushCount++;
+        return true;
+    }
     public IReadOnlyDictionary<string, string> Snapshot() => new Dictionary<string, string>(_values);
 }

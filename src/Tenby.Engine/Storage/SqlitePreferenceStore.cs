@@ -72,8 +72,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var check = Scalar(c, "PRAGMA quick_check;");
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
             throw new InvalidDataException("the database failed its integrity check");
-        if (CountTables(c) > 0 && !HasOurTable(c))
-            throw new InvalidDataException("the database holds other tables");
+        if (SchemaOf(c) == Schema.Foreign)
+            throw new InvalidDataException("the database is not laid out as ours");
     }
 
     private void Prepare()
@@ -82,14 +82,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Execute(c, "PRAGMA journal_mode=WAL;");
         Execute(c, "PRAGMA synchronous=FULL;");
 
-        var tables = CountTables(c);
-        if (tables == 0)
+        switch (SchemaOf(c))
         {
-            Execute(c, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);");
-        }
-        else if (!HasOurTable(c))
-        {
-            throw new InvalidDataException("the database holds other tables");
+            case Schema.Empty:
+                Execute(c, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);");
+                break;
+            case Schema.Foreign:
+                throw new InvalidDataException("the database is not laid out as ours");
         }
 
         // A write lock proves the folder and file can be written (WAL needs its side files too).
@@ -147,13 +146,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>
     /// Writes every pending change in one committed transaction. On failure nothing is written, the changes stay
-    /// pending for the next flush, and the fault is logged.
+    /// pending for the next flush, the fault is logged and false comes back.
     /// </summary>
-    public void Flush()
+    public bool Flush()
     {
         lock (_gate)
         {
-            if (_connection is null || (!_pendingDeleteAll && _pending.Count == 0)) return;
+            if (_connection is null) return false;
+            if (!_pendingDeleteAll && _pending.Count == 0) return true;
             try
             {
                 using var tx = _connection.BeginTransaction();
@@ -188,10 +188,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 tx.Commit();
                 _pending.Clear();
                 _pendingDeleteAll = false;
+                return true;
             }
             catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
             {
                 Log.Error($"saving preferences failed, will retry on the next save: {e.Message}");
+                return false;
             }
         }
     }
@@ -223,25 +225,37 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return cmd.ExecuteScalar() as string;
     }
 
-    private static long CountTables(SqliteConnection c)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%';";
-        return cmd.ExecuteScalar() is long n ? n : 0;
-    }
+    private enum Schema { Empty, Ours, Foreign }
 
-    private static bool HasOurTable(SqliteConnection c)
+    // Ours is the one table as this store creates it and nothing else: a table with other columns, types or
+    // keys (or a trigger, view or index beside it) would turn every save into an error.
+    private static Schema SchemaOf(SqliteConnection c)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT name FROM pragma_table_info('prefs');";
-        using var reader = cmd.ExecuteReader();
-        bool key = false, value = false;
-        while (reader.Read())
+        using (var objects = c.CreateCommand())
         {
-            var name = reader.GetString(0);
-            key |= name == "key";
-            value |= name == "value";
+            objects.CommandText = "SELECT type, name FROM sqlite_master WHERE name NOT LIKE 'sqlite\\_%' ESCAPE '\\';";
+            using var reader = objects.ExecuteReader();
+            int count = 0;
+            while (reader.Read())
+            {
+                count++;
+                if (reader.GetString(0) != "table" || reader.GetString(1) != "prefs") return Schema.Foreign;
+            }
+            if (count == 0) return Schema.Empty;
         }
-        return key && value;
+
+        using var columns = c.CreateCommand();
+        columns.CommandText = "SELECT name, upper(type), \"notnull\", pk FROM pragma_table_info('prefs') ORDER BY cid;";
+        using var info = columns.ExecuteReader();
+        var expected = new[] { ("key", 1L), ("value", 0L) };
+        int n = 0;
+        while (info.Read())
+        {
+            if (n >= expected.Length) return Schema.Foreign;
+            var (name, pk) = expected[n++];
+            if (info.GetString(0) != name || info.GetString(1) != "TEXT" || info.GetInt64(2) != 1 || info.GetInt64(3) != pk)
+                return Schema.Foreign;
+        }
+        return n == expected.Length ? Schema.Ours : Schema.Foreign;
     }
 }

@@ -24,19 +24,34 @@ public class DesktopStoreTests
         f.SetLength(length / 2);
     }
 
-    private static void WriteOtherSchema(string folder)
+    private static void WriteSchema(string folder, string sql)
     {
         using var c = new SqliteConnection($"Data Source={Path.Combine(folder, "prefs.db")};Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "CREATE TABLE photos (id INTEGER PRIMARY KEY, data BLOB); INSERT INTO photos (data) VALUES (x'00');";
+        cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
+
+    // Tables that look like ours but are not exactly ours: every save into them would fail.
+    private static readonly Dictionary<string, string> NearlyOurs = new()
+    {
+        ["other schema"] = "CREATE TABLE photos (id INTEGER PRIMARY KEY, data BLOB); INSERT INTO photos (data) VALUES (x'00');",
+        ["no primary key"] = "CREATE TABLE prefs (key TEXT, value TEXT); INSERT INTO prefs VALUES ('UserInfo', '{}');",
+        ["other column types"] = "CREATE TABLE prefs (key INTEGER PRIMARY KEY NOT NULL, value BLOB NOT NULL);",
+        ["an extra column"] = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL, at INTEGER);",
+        ["a trigger beside it"] = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL); " +
+            "CREATE TRIGGER no_writes BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'read only'); END;",
+    };
 
     [Theory]
     [InlineData("garbage")]
     [InlineData("truncated")]
     [InlineData("other schema")]
+    [InlineData("no primary key")]
+    [InlineData("other column types")]
+    [InlineData("an extra column")]
+    [InlineData("a trigger beside it")]
     public void A_damaged_store_is_moved_aside_and_a_fresh_one_works(string damage)
     {
         using var dir = new TempFolder();
@@ -44,7 +59,7 @@ public class DesktopStoreTests
         {
             case "garbage": WriteGarbage(dir.Path); break;
             case "truncated": WriteTruncated(dir.Path); break;
-            default: WriteOtherSchema(dir.Path); break;
+            default: WriteSchema(dir.Path, NearlyOurs[damage]); break;
         }
         var damagedBytes = File.ReadAllBytes(dir.File("prefs.db"));
         File.WriteAllText(dir.File("prefs.db-wal"), "stale side file");
@@ -65,7 +80,7 @@ public class DesktopStoreTests
         Assert.Equal(damagedBytes, File.ReadAllBytes(dir.File(main!)));
 
         store.SetString("coins", "10");
-        store.Flush();
+        Assert.True(store.Flush());
         store.Dispose();
         using var again = SqlitePreferenceStore.Open(dir.Path);
         Assert.Equal("10", again.GetString("coins"));

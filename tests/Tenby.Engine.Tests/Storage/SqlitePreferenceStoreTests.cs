@@ -48,6 +48,43 @@ public class SqlitePreferenceStoreTests
     }
 
     [Fact]
+    public void A_flush_that_fails_writes_nothing_and_the_next_one_commits_what_was_kept()
+    {
+        using var dir = new TempFolder();
+        using var store = SqlitePreferenceStore.Open(dir.Path);
+        store.SetString("UserInfo", "first");
+        Assert.True(store.Flush());
+
+        // another hand makes every write fail, as a full disk does
+        using var other = new SqliteConnection($"Data Source={store.Path};Pooling=False");
+        other.Open();
+        void Run(string sql)
+        {
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+        Run("CREATE TRIGGER full BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END;");
+
+        store.SetString("UserInfo", "second");
+        store.SetString("AdInfo", "offer");
+        var lines = new List<string>();
+        using (Log.Listen((_, line) => lines.Add(line)))
+            Assert.False(store.Flush());
+        Assert.Contains(lines, l => l.Contains("database or disk is full", StringComparison.Ordinal));
+        Assert.True(store.HasPendingChanges);
+        Assert.Equal(new Dictionary<string, string> { ["UserInfo"] = "first" }, ReadTable(store.Path));
+        Assert.Equal("second", store.GetString("UserInfo"));
+
+        Run("DROP TRIGGER full;");
+        store.SetString("GameSituation", "board");
+        Assert.True(store.Flush());
+        Assert.False(store.HasPendingChanges);
+        Assert.Equal(new Dictionary<string, string> { ["UserInfo"] = "second", ["AdInfo"] = "offer", ["GameSituation"] = "board" },
+            ReadTable(store.Path));
+    }
+
+    [Fact]
     public void DeleteAll_then_flush_empties_the_file_and_keys_set_afterwards_are_kept()
     {
         using var dir = new TempFolder();
