@@ -8,7 +8,8 @@ namespace Tenby.Engine.Raylib;
 /// <summary>
 /// Runs a world in a raylib window: the canvas letterboxed at 9:16, 60 frames per second, mouse and keys fed
 /// to the world's input, sound through the sound card (or silence), F11 for fullscreen. The loop ends when the
-/// window is closed, the game quits, the process is interrupted or the frame budget is spent.
+/// window is closed, the game quits, the process is interrupted or the frame budget is spent. The data folder is
+/// held for the life of the process: a second start on the same folder only shows a notice and exits with 1.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -22,6 +23,8 @@ public sealed class DesktopHost
     private World _world = null!;
     private CanvasRenderer _renderer = null!;
     private Letterbox _box;
+    private readonly HiddenClicks _hiddenClicks = new();
+    private RawButtonEvents? _rawButtons;
     private bool _pointerHeld;
     private Vector2 _lastPointer;
     private bool _hadFocus;
@@ -49,6 +52,10 @@ public sealed class DesktopHost
         // raylib reports on standard output in its own words; the game logs what matters itself
         RL.SetTraceLogLevel(TraceLogLevel.None);
         KeepGlLoaded();
+        var folder = DataFolder.Resolve(_options.DataDir);
+        using var folderLock = DataFolderLock.TryTake(folder, out bool busy);
+        if (busy) Console.Error.WriteLine($"tenby: the game is already running with the data folder {folder}");
+
         var problem = DisplayCheck.Problem();
         if (problem != null)
         {
@@ -56,7 +63,7 @@ public sealed class DesktopHost
             return ExitFailed;
         }
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+        RL.InitWindow(_options.WindowWidth, _options.WindowHeight, busy ? _options.Title + " (already running)" : _options.Title);
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("tenby: could not open a window (is a display available?)");
@@ -75,18 +82,28 @@ public sealed class DesktopHost
         try
         {
             _world = new World(new DesktopAppInfo());
-            var opened = DesktopStore.Open(_options.DataDir);
+            _world.Clock.TargetFrameRate = _targetFps;
+            _renderer = new CanvasRenderer(() => _world.Resources.AssetsRoot);
+            _renderer.Init();
+            _world.TextMeasurer = _renderer.Fonts;
+            _rawButtons = RawButtonEvents.TryOpen();
+            UpdateScreen();
+            _world.MakeCurrent();
+
+            if (busy)
+            {
+                // the other game owns the store: this one reads and writes nothing of it
+                NoticeScreen.Build(_world, "Tenby is already running", "with the data folder " + folder);
+                Loop();
+                return ExitFailed;
+            }
+
+            var opened = DesktopStore.OpenIn(folder);
             store = opened.Store;
             _world.Prefs = store;
             _world.StorageWarning = opened.Warning;
             audio = RaylibAudioDevice.Open();
             _world.Audio = audio;
-            _world.Clock.TargetFrameRate = _targetFps;
-            _renderer = new CanvasRenderer(() => _world.Resources.AssetsRoot);
-            _renderer.Init();
-            _world.TextMeasurer = _renderer.Fonts;
-            UpdateScreen();
-            _world.MakeCurrent();
 
             boot(_world);
             booted = true;
@@ -97,6 +114,7 @@ public sealed class DesktopHost
             if (booted) _world.Shutdown();
             (store as IDisposable)?.Dispose();
             (audio as IDisposable)?.Dispose();
+            _rawButtons?.Dispose();
             _renderer?.Dispose();
             RL.CloseWindow();
         }
@@ -192,7 +210,11 @@ public sealed class DesktopHost
     {
         var input = _world.Input;
         var pos = _box.ToCanvas(RL.GetMousePosition());
-        if (RL.IsMouseButtonPressed(MouseButton.Left))
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        bool released = RL.IsMouseButtonReleased(MouseButton.Left);
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        RecoverQuickClicks(pos, pressed, released, down);
+        if (pressed)
         {
             input.QueuePointer(PointerEventKind.Down, pos);
             _pointerHeld = true;
@@ -201,12 +223,29 @@ public sealed class DesktopHost
         {
             input.QueuePointer(PointerEventKind.Move, pos);
         }
-        if (_pointerHeld && (RL.IsMouseButtonReleased(MouseButton.Left) || !RL.IsMouseButtonDown(MouseButton.Left)))
+        if (_pointerHeld && (released || !down))
         {
             input.QueuePointer(PointerEventKind.Up, pos);
             _pointerHeld = false;
         }
         _lastPointer = pos;
+    }
+
+    // Clicks that began and ended between two frames, which raylib never shows, go in as a press and a release
+    // where the pointer is; while the button is held they are a release and a new press.
+    private void RecoverQuickClicks(Vector2 pos, bool pressed, bool released, bool down)
+    {
+        if (_rawButtons == null) return;
+        _rawButtons.Drain(out int presses, out int releases);
+        // a click on another window is not ours
+        if (!_pointerHeld && !RL.IsCursorOnScreen()) presses = releases = 0;
+        int missed = _hiddenClicks.Frame(presses, releases, pressed, released, down);
+        var input = _world.Input;
+        for (int i = 0; i < missed; i++)
+        {
+            input.QueuePointer(_pointerHeld ? PointerEventKind.Up : PointerEventKind.Down, pos);
+            input.QueuePointer(_pointerHeld ? PointerEventKind.Down : PointerEventKind.Up, pos);
+        }
     }
 
     // Losing focus after having had it, or being minimised, pauses the game; coming back resumes it.

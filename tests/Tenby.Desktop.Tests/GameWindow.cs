@@ -29,7 +29,7 @@ public static class GameWindow
 
     public static void Snap(string wid, string path) => ChildProcess.Run("import", TimeSpan.FromSeconds(10), "-window", wid, path);
 
-    /// <summary>A press and a release a little apart (raylib loses both when they arrive within one frame).</summary>
+    /// <summary>A press and a release a little apart, as a mouse button is clicked.</summary>
     public static void Click(string wid, double cx, double cy)
     {
         var (x, y) = Px(cx, cy);
@@ -38,6 +38,15 @@ public static class GameWindow
         Xdo.Run("mousedown", "1");
         Thread.Sleep(120);
         Xdo.Run("mouseup", "1");
+    }
+
+    /// <summary>A press and a release sent back to back, as a touchpad's tap arrives: both within one frame.</summary>
+    public static void Tap(string wid, double cx, double cy)
+    {
+        var (x, y) = Px(cx, cy);
+        Xdo.Run("mousemove", "--window", wid, x, y);
+        Thread.Sleep(100);
+        Xdo.Run("click", "1");
     }
 
     /// <summary>Presses at a canvas point, moves in steps to another and, when asked, releases there.</summary>
@@ -57,6 +66,44 @@ public static class GameWindow
         Thread.Sleep(150);
         if (!release) return;
         Xdo.Run("mouseup", "1");
+    }
+
+    /// <summary>A fresh data folder whose store holds the given game situation.</summary>
+    public static string DataWith(DesktopFixture fixture, string name, GameSituation situation)
+    {
+        var data = Path.Combine(fixture.NewTempDir(name), "data");
+        Directory.CreateDirectory(data);
+        using var store = Tenby.Engine.SqlitePreferenceStore.Open(data);
+        store.SetString("GameSituation", SaveJson.Serialize(situation));
+        store.Flush();
+        return data;
+    }
+
+    /// <summary>
+    /// Starts the game on a data folder, presses play on the title screen (with a tap or a slower click) and
+    /// waits until the pieces are in their slots. Returns the running game and its window.
+    /// </summary>
+    public static (ChildProcess Game, string Wid) StartAndPlay(DesktopFixture fixture, string data, bool tap = false)
+    {
+        var game = ChildProcess.StartGame(fixture, "--log", "--data-dir", data);
+        var wid = Xdo.WindowOf("Tenby");
+        Assert.True(game.WaitForError("ChangeScene TitleScene", TimeSpan.FromSeconds(20)), game.Transcript());
+        Thread.Sleep(700);
+        if (tap) Tap(wid, 540, 640);
+        else Click(wid, 540, 640);
+        Assert.True(game.WaitForError("ChangeScene InGameScene", TimeSpan.FromSeconds(5)), game.Transcript());
+        Thread.Sleep(1500);
+        return (game, wid);
+    }
+
+    /// <summary>The filled cells of a saved board, row by row from the top.</summary>
+    public static List<(int X, int Y)> FilledCells(GameSituation saved)
+    {
+        var filled = new List<(int, int)>();
+        for (int y = 0; y < 10; y++)
+            for (int x = 0; x < 10; x++)
+                if (saved.boardData[x, y].onBlockType != OnBlockType.None) filled.Add((x, y));
+        return filled;
     }
 
     /// <summary>A value of the game's store in a data folder, read after the game has quit.</summary>

@@ -46,21 +46,9 @@ public sealed class EndWindowTests(DesktopFixture fixture)
     [Fact]
     public void A_dead_end_counts_down_offers_the_revive_and_after_no_thanks_shows_the_final_popup()
     {
-        var data = Path.Combine(fixture.NewTempDir("end"), "data");
-        Directory.CreateDirectory(data);
-        using (var store = SqlitePreferenceStore.Open(data))
-        {
-            store.SetString("GameSituation", SaveJson.Serialize(DeadEnd()));
-            store.Flush();
-        }
-
-        using var game = ChildProcess.StartGame(fixture, "--log", "--data-dir", data);
-        var wid = Xdo.WindowOf("Tenby");
-        Assert.True(game.WaitForError("ChangeScene TitleScene", Quick), game.Transcript());
-        Thread.Sleep(700);
-        Click(wid, 540, 640);
-        Assert.True(game.WaitForError("ChangeScene InGameScene", TimeSpan.FromSeconds(5)), game.Transcript());
-        Thread.Sleep(1500);
+        var data = DataWith(fixture, "end", DeadEnd());
+        var (game, wid) = StartAndPlay(fixture, data);
+        using var _ = game;
 
         // the single block from slot 0 into the top-left hole: nothing fits any more, the countdown starts
         double lift = 60 + 96 * 0.55;

@@ -5,7 +5,7 @@ using Tenby.Game.Util;
 
 namespace Tenby.Desktop.Tests.Play;
 
-/// <summary>A game in the real window: play is pressed and pieces are dragged onto the board with the mouse.</summary>
+/// <summary>A game in the real window: play is pressed and pieces are tapped and dragged onto the board with the mouse.</summary>
 [Collection(DesktopCollection.Name)]
 public sealed class PlayWindowTests(DesktopFixture fixture)
 {
@@ -29,26 +29,9 @@ public sealed class PlayWindowTests(DesktopFixture fixture)
     [Fact]
     public void Pieces_dragged_with_the_mouse_land_clear_a_row_and_are_saved_at_quit()
     {
-        var data = Path.Combine(fixture.NewTempDir("play"), "data");
-        Directory.CreateDirectory(data);
-        using (var store = SqlitePreferenceStore.Open(data))
-        {
-            store.SetString("GameSituation", SaveJson.Serialize(Prepared()));
-            store.Flush();
-        }
-
-        using var game = ChildProcess.StartGame(fixture, "--log", "--data-dir", data);
-        var wid = Xdo.WindowOf("Tenby");
-        Assert.True(game.WaitForError("ChangeScene TitleScene", Quick), game.Transcript());
-        Thread.Sleep(700);
-        var (px, py) = Px(540, 640);
-        Xdo.Run("mousemove", "--window", wid, px, py);
-        Thread.Sleep(100);
-        Xdo.Run("mousedown", "1");
-        Thread.Sleep(120);
-        Xdo.Run("mouseup", "1");
-        Assert.True(game.WaitForError("ChangeScene InGameScene", TimeSpan.FromSeconds(5)), game.Transcript());
-        Thread.Sleep(1500);
+        var data = DataWith(fixture, "play", Prepared());
+        var (game, wid) = StartAndPlay(fixture, data);
+        using var _ = game;
         var start = Path.Combine(ShotDir, "ingame-start.png");
         Snap(wid, start);
 
@@ -73,11 +56,7 @@ public sealed class PlayWindowTests(DesktopFixture fixture)
         Assert.True(game.ExitCode == 0, game.Transcript());
 
         var saved = SaveJson.Deserialize<GameSituation>(ReadKey(data, "GameSituation"));
-        var filled = new List<(int, int)>();
-        for (int y = 0; y < 10; y++)
-            for (int x = 0; x < 10; x++)
-                if (saved.boardData[x, y].onBlockType != OnBlockType.None) filled.Add((x, y));
-        Assert.Equal(new[] { (4, 4), (5, 4), (4, 5), (5, 5) }, filled);
+        Assert.Equal(new[] { (4, 4), (5, 4), (4, 5), (5, 5) }, FilledCells(saved));
         Assert.Equal(5, saved.boardData[4, 4].shapeID);
         Assert.Equal(new[] { 0 }, saved.shapeDataList.Select(s => s.shapeID));
         Assert.Equal(4 + 10 + 3, saved.saveInGameData.currScore);
@@ -94,6 +73,34 @@ public sealed class PlayWindowTests(DesktopFixture fixture)
         // the clear has broken the block that stood at (3, 9)
         Assert.NotEqual(Png.Describe(s0[(int)(CellX(3) / 2), (int)((1920 - CellY(9)) / 2)]),
             Png.Describe(s2[(int)(CellX(3) / 2), (int)((1920 - CellY(9)) / 2)]));
+    }
+
+    [Fact]
+    public void A_click_with_no_delay_presses_play_and_turns_a_piece()
+    {
+        var situation = new GameSituation();
+        situation.ResetGameSituation(3);
+        situation.shapeDataList = new List<SaveShapeData>
+        {
+            new() { shapeID = 3, blockArr = new bool[3, 1] { { true }, { true }, { true } }, onBlockTypes = Normal(3) },
+        };
+        var data = DataWith(fixture, "tap", situation);
+        var (game, wid) = StartAndPlay(fixture, data, tap: true);
+        using var _ = game;
+
+        // the bar of three in the first slot, lying flat, is tapped once: it stands up, and lands upright in
+        // column 4, rows 3 to 5
+        Tap(wid, 200, 380);
+        Thread.Sleep(600);
+        double lift = 60 + 96 * 3 * 0.55;
+        Drag(wid, 200, 380, CellX(4) + 5, CellY(4) + 5 - lift);
+        Thread.Sleep(600);
+        WindowManagerMessages.Close(wid);
+        Assert.True(game.WaitForExit(Quick), game.Transcript());
+        Assert.True(game.ExitCode == 0, game.Transcript());
+
+        var saved = SaveJson.Deserialize<GameSituation>(ReadKey(data, "GameSituation"));
+        Assert.Equal(new[] { (4, 3), (4, 4), (4, 5) }, FilledCells(saved));
     }
 
     // Any near-neutral light grey pixel in a square around a canvas point.
