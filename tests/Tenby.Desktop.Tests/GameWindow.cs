@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Tenby.Game.Save;
 using Tenby.Game.Util;
 
 namespace Tenby.Desktop.Tests;
