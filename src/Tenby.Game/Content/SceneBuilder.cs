@@ -43,6 +43,7 @@ public static class SceneBuilder
 
         var popups = PopupLayerBuilder.Build(world, templates.Transform);
         InGamePopupsBuilder.Build(popups, inGame.ingameController!);
+        GoodsPopupsBuilder.Build(popups, templates.Transform);
         CrossPromotion.CrossPromotionBuilder.Build(world, managers, options);
     }
 }

@@ -196,6 +196,8 @@ public class EndFlowTests
         {
             Assert.Equal(199, p.User.coin.val);
             Assert.True(Open(p, PopupType.GameOverAdPopup));
+            // the shop opens over the offer in its coin-shortage form
+            Assert.Equal(PopupType.ShopLackPopup, p.Popups.popupStack.Peek());
             Assert.False(p.Data.isReviveRespone);
             Assert.Equal(before, Blocks(p));
         }

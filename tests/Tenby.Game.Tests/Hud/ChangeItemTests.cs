@@ -119,14 +119,11 @@ public class ChangeItemTests
     }
 
     [Theory]
-    [InlineData(Cost - 1, false)]
-    [InlineData(Cost - 1, true)]
-    [InlineData(Cost, false)]
-    public void Too_few_coins_do_not_enter_the_selection(int coins, bool withShop)
+    [InlineData(Cost - 1)]
+    [InlineData(Cost)]
+    public void Too_few_coins_open_the_shop_instead_of_the_selection(int coins)
     {
-        using var s = withShop
-            ? HudScene.Start(coins: coins, changes: 3, highScore: 0, PopupType.ShopPopup)
-            : HudScene.Start(coins: coins);
+        using var s = HudScene.Start(coins: coins);
         s.PressItem();
         s.Game.Frame();
         if (coins >= Cost)
@@ -141,17 +138,9 @@ public class ChangeItemTests
         Assert.Equal(coins, HudScene.User.coin.val);
         // the first-use hint waits for a real use
         Assert.True(HudScene.User.isFirstUseItem.val);
-        if (withShop)
-        {
-            Assert.Contains(PopupType.ShopLackPopup, PopupManager.Instance.popupStack);
-        }
-        else
-        {
-            Assert.Equal("lackCoinDesc", s.Hud.infoToast.term);
-            s.Game.Frame(15);
-            Assert.True(s.Hud.infoToast.isShowing);
-            Assert.Equal("Not enough coins!", s.Hud.infoToast.descText!.Value);
-        }
+        Assert.Equal(new[] { PopupType.ShopLackPopup }, PopupManager.Instance.popupStack);
+        s.Game.AdvanceUntil(() => !PopupManager.Instance.isTransition);
+        Assert.Equal("Not Enough Coins", s.Game.Get<ShopPopup>().shopTitleLocal!.text!.Value);
     }
 
     [Fact]

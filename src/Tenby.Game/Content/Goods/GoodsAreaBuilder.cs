@@ -10,9 +10,14 @@ public static class GoodsAreaBuilder
 {
     public static readonly Vector2 Size = new(300, 96);
 
-    /// <summary>A coin display centred at <paramref name="center"/> of its parent.</summary>
-    public static CoinArea BuildCoinArea(Transform parent, Vector2 center) =>
-        Build<CoinArea>(parent, "CoinArea", center, GoodsArt.Coin);
+    /// <summary>A coin display centred at <paramref name="center"/> of its parent; pressing it opens the shop.</summary>
+    public static CoinArea BuildCoinArea(Transform parent, Vector2 center)
+    {
+        var area = Build<CoinArea>(parent, "CoinArea", center, GoodsArt.Coin);
+        area.GetComponent<Image>()!.RaycastTarget = true;
+        area.GameObject.AddComponent<Button>().OnClick.AddListener(area.OnPressedCoinArea);
+        return area;
+    }
 
     public static StarArea BuildStarArea(Transform parent, Vector2 center) =>
         Build<StarArea>(parent, "StarArea", center, GoodsArt.Star);

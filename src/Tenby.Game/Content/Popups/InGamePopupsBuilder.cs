@@ -20,7 +20,8 @@ public static class InGamePopupsBuilder
         manager.popupDic[PopupType.ShapeUnlockPopup] = BuildShapeUnlock(manager.Transform, controller);
     }
 
-    private static (Transform root, Transform panel) Panel(Transform parent, string name, Vector2 size)
+    /// <summary>A hidden full-screen popup root with a panel of the given size at the centre.</summary>
+    internal static (Transform root, Transform panel) Panel(Transform parent, string name, Vector2 size)
     {
         var root = UiKit.Fill(parent, name);
         // authored hidden: a popup neither shows nor takes the pointer until it is opened

@@ -1,4 +1,5 @@
 using Tenby.Engine;
+using Tenby.Game.Logic;
 using Tenby.Game.Manager;
 using Tenby.Game.Util;
 
@@ -37,6 +38,10 @@ public sealed class CoinArea : GoodsArea
         Transform.SetAsFirstSibling();
     }
 
-    /// <summary>Opens the shop (bound to the display's button by the meta-game screens).</summary>
-    public void OnPressedCoinArea() => PopupManager.Instance.ShowPopup(PopupType.ShopPopup, false);
+    /// <summary>Opens the shop (bound to the display's button); ignored while a tutorial runs.</summary>
+    public void OnPressedCoinArea()
+    {
+        if (InGameData.Instance.isTutorial) return;
+        PopupManager.Instance.ShowPopup(PopupType.ShopPopup, false);
+    }
 }

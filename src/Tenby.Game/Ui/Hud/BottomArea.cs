@@ -100,10 +100,7 @@ public sealed class BottomArea : NuvObject, IInGameBottomArea
             int cost = commonSetting?.changeItemCost ?? 0;
             if (user == null || user.coin.val < cost)
             {
-                // the shop offers coins; until it is there, the toast says what is missing
-                var popups = PopupManager.Instance;
-                if (popups.GetPopup(PopupType.ShopLackPopup) != null) popups.ShowPopup(PopupType.ShopLackPopup, false);
-                else ShowInfoToast(InfoToastType.LackCoin);
+                PopupManager.Instance.ShowPopup(PopupType.ShopLackPopup, false);
                 return;
             }
             if (endCounter != null && endCounter.IsPlaying) endCounter.PauseCounter();

@@ -138,9 +138,7 @@ public sealed class GameOverAdPopup : PopupBase
         if (user == null) return;
         if (user.coin.val < reviveCost)
         {
-            var popups = PopupManager.Instance;
-            if (popups.GetPopup(PopupType.ShopLackPopup) != null) popups.ShowPopup(PopupType.ShopLackPopup, false);
-            else Log.Info("revive: " + user.coin.val + " coins, " + reviveCost + " needed");
+            PopupManager.Instance.ShowPopup(PopupType.ShopLackPopup, false);
             return;
         }
         int left = user.coin.val - reviveCost;

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Tenby.Engine;
+using Tenby.Game.Content.Art;
+using Tenby.Game.Content.End;
+using Tenby.Game.Content.Goods;
+using Tenby.Game.Manager;
+using Tenby.Game.Ui;
+using Tenby.Game.Util;
+
+namespace Tenby.Game.Content.Popups;
+
+/// <summary>Builds the popups about coins and stars into the popup layer: the shop.</summary>
+public static class GoodsPopupsBuilder
+{
+    public static readonly Vector2 ShopSize = new(860, 300);
+    public static readonly Vector2 CellSize = new(780, 200);
+    public static readonly Color FreeCoinTheme = GameUtil.HexToColor("FFB627");
+    public static readonly Color CellBack = GameUtil.HexToColor("2A2766");
+
+    public static void Build(PopupManager manager, Transform templates)
+    {
+        manager.popupDic[PopupType.ShopPopup] = BuildShop(manager.Transform, templates);
+    }
+
+    /// <summary>A rectangle placed from the top centre of its parent, so it keeps its place when the parent grows.</summary>
+    private static Transform FromTop(Transform parent, string name, float y, Vector2 size)
+    {
+        var t = new GameObject(parent.World, name, parent).Transform;
+        t.AnchorMin = t.AnchorMax = new Vector2(0.5f, 1);
+        t.Pivot = new Vector2(0.5f, 0.5f);
+        t.SizeDelta = size;
+        t.AnchoredPosition = new Vector2(0, y);
+        return t;
+    }
+
+    private static void CloseButton(Transform panel, Action onClick)
+    {
+        var t = new GameObject(panel.World, "CloseButton", panel).Transform;
+        t.AnchorMin = t.AnchorMax = new Vector2(1, 1);
+        t.Pivot = new Vector2(0.5f, 0.5f);
+        t.SizeDelta = new Vector2(110, 110);
+        t.AnchoredPosition = new Vector2(-30, -30);
+        UiKit.Image(t, null, Color.Clear, raycast: true);
+        var button = t.GameObject.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        var face = UiKit.Fill(t, "Face");
+        UiKit.Image(face, EndArt.Button, EndArt.CounterRed);
+        var x = UiKit.Label(UiKit.Fill(face, "Label"), "X", 56, Color.White);
+        x.OutlineColor = EndArt.Ink;
+        var bb = t.GameObject.AddComponent<Base.ButtonBase>();
+        bb.button = button;
+        bb.graphicTrs = face;
+    }
+
+    public static ShopPopup BuildShop(Transform parent, Transform templates)
+    {
+        var (root, panel) = InGamePopupsBuilder.Panel(parent, "ShopPopup", ShopSize);
+        var popup = root.GameObject.AddComponent<ShopPopup>();
+        popup.rectTrs = panel;
+        popup.eachSizeY = CellSize.Y + 60;
+
+        var title = FromTop(panel, "Title", -72, new Vector2(ShopSize.X - 200, 110));
+        var titleText = UiKit.Label(title, "Shop", 76, EndArt.Title);
+        titleText.OutlineColor = EndArt.Ink;
+        var local = title.GameObject.AddComponent<LocalizeText>();
+        local.text = titleText;
+        popup.shopTitleLocal = local;
+        CloseButton(panel, popup.OnPressedCloseButton);
+
+        var cell = BuildShopCell(templates);
+        cell.GameObject.Template = p => BuildShopCell(p ?? templates).GameObject;
+        popup.shopCellPrefab = cell;
+        return popup;
+    }
+
+    /// <summary>The free-coin cell: a coin, what it gives, and the button that plays the video.</summary>
+    private static ShopCell BuildShopCell(Transform parent)
+    {
+        var t = FromTop(parent, "ShopCell", 0, CellSize);
+        var cell = t.GameObject.AddComponent<ShopCell>();
+        UiKit.Image(t, ScreenArt.Slot, CellBack);
+        cell.freeCoinSrc = new StoreSource { themeColor = FreeCoinTheme, iconSource = GoodsArt.Coin };
+
+        var icon = UiKit.Rect(t, "Icon", new Vector2(110, CellSize.Y / 2), new Vector2(140, 140));
+        cell.iconImage = UiKit.Image(icon, GoodsArt.Coin, Color.White);
+
+        var product = UiKit.Rect(t, "ProductText", new Vector2(335, CellSize.Y / 2), new Vector2(290, 120));
+        var productText = UiKit.Label(product, "", 50, FreeCoinTheme);
+        productText.OutlineColor = EndArt.Ink;
+        cell.productText = productText;
+
+        var buttonTrs = UiKit.Rect(t, "BuyButton", new Vector2(630, CellSize.Y / 2), new Vector2(250, 140));
+        UiKit.Image(buttonTrs, null, Color.Clear, raycast: true);
+        var button = buttonTrs.GameObject.AddComponent<Button>();
+        button.OnClick.AddListener(cell.OnPressedBuyButton);
+        var face = UiKit.Fill(buttonTrs, "Face");
+        var faceImage = UiKit.Image(face, EndArt.Button, FreeCoinTheme);
+        button.TargetGraphic = faceImage;
+        cell.button = button;
+        cell.buttonImage = faceImage;
+        UiKit.Image(UiKit.Rect(face, "PlayIcon", new Vector2(52, 70), new Vector2(56, 56)), EndArt.Play, Color.White);
+        var price = UiKit.Rect(face, "PriceText", new Vector2(150, 70), new Vector2(170, 100));
+        var priceText = UiKit.Label(price, "", 46, Color.White);
+        priceText.OutlineColor = EndArt.Ink;
+        cell.priceText = priceText;
+        var priceLocal = price.GameObject.AddComponent<LocalizeText>();
+        priceLocal.text = priceText;
+        cell.priceLocalize = priceLocal;
+        var bb = buttonTrs.GameObject.AddComponent<Base.ButtonBase>();
+        bb.button = button;
+        bb.graphicTrs = face;
+        return cell;
+    }
+}
