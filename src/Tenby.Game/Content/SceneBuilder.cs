@@ -44,6 +44,6 @@ public static class SceneBuilder
         var popups = PopupLayerBuilder.Build(world, templates.Transform);
         InGamePopupsBuilder.Build(popups, inGame.ingameController!);
         GoodsPopupsBuilder.Build(popups, templates.Transform);
-        CrossPromotion.CrossPromotionBuilder.Build(world, managers, options);
+        CrossPromotion.CrossPromotionBuilder.Build(world, managers, sceneManager.sceneDic[SceneType.TitleScene].Transform, options);
     }
 }

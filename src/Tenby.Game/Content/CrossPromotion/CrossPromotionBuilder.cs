@@ -8,7 +8,8 @@ namespace Tenby.Game.Content.CrossPromotion;
 
 /// <summary>
 /// Builds the promotion module: its manager with the shipped settings, and a canvas above the popups holding the
-/// video banner, the sliding banner, the icon row, the full-screen video and, on top, the full-screen image.
+/// video banner, the full-screen video and, on top, the full-screen image. The sliding banner and the icon row
+/// belong to the title screen.
 /// </summary>
 public static class CrossPromotionBuilder
 {
@@ -20,7 +21,7 @@ public static class CrossPromotionBuilder
 
     private static readonly Color Backdrop = new(0, 0, 0, 0.88f);
 
-    public static NewCrossPromotionManager Build(World world, Transform managers, GameOptions? options)
+    public static NewCrossPromotionManager Build(World world, Transform managers, Transform titleScreen, GameOptions? options)
     {
         world.Resources.Register(NewCrossPromotionUtil.BtnCloseResource, CrossPromotionArt.CloseButton);
 
@@ -39,8 +40,8 @@ public static class CrossPromotionBuilder
         canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = GameUtil.GetScaleMatch();
 
         manager.bannerVideo = BuildBannerVideo(canvas);
-        var banner = BuildBanner(canvas);
-        var icons = BuildIconRow(canvas);
+        var banner = BuildBanner(titleScreen);
+        var icons = BuildIconRow(titleScreen);
         manager.crossVideo = BuildVideo(canvas, manager);
         manager.crossIntersitial = BuildIntersitial(canvas, manager);
 
@@ -51,7 +52,8 @@ public static class CrossPromotionBuilder
             {
                 banner.BindResources(model);
                 banner.SetPrePosition();
-                banner.StartCoroutine(banner.ShowBanner());
+                // off the title screen it waits at rest until the title shows
+                if (banner.GameObject.ActiveInHierarchy) banner.StartCoroutine(banner.ShowBanner());
             };
             manager.onDownloadDoneBannerIconAction += icons.BindResources;
         }
@@ -143,13 +145,14 @@ public static class CrossPromotionBuilder
         return view;
     }
 
-    private static CrossBanner BuildBanner(Transform canvas)
+    private static CrossBanner BuildBanner(Transform parent)
     {
-        var root = new GameObject(canvas.World, "CrossBanner", canvas).Transform;
-        root.AnchorMin = root.AnchorMax = new Vector2(0.5f, 1f);
-        root.Pivot = new Vector2(0.5f, 1f);
+        var root = new GameObject(parent.World, "CrossBanner", parent).Transform;
+        // along the bottom of the screen, below the title's play button
+        root.AnchorMin = root.AnchorMax = new Vector2(0.5f, 0f);
+        root.Pivot = new Vector2(0.5f, 0f);
         root.SizeDelta = new Vector2(960, 200);
-        root.AnchoredPosition = new Vector2(0, -60);
+        root.AnchoredPosition = new Vector2(0, 90);
         var view = root.GameObject.AddComponent<CrossBanner>();
 
         var bg = UiKit.Rect(root, "BannerBg", new Vector2(480, 100), new Vector2(960, 200));
@@ -162,17 +165,18 @@ public static class CrossPromotionBuilder
         return view;
     }
 
-    private static CrossBannerIcon BuildIconRow(Transform canvas)
+    private static CrossBannerIcon BuildIconRow(Transform parent)
     {
-        var root = UiKit.Rect(canvas, "CrossBannerIcon", new Vector2(540, 1500), new Vector2(1000, 300));
-        UiKit.Image(root, ScreenArt.Panel, new Color(1, 1, 1, 0.92f));
+        // between the title and its play button
+        var root = UiKit.Rect(parent, "CrossBannerIcon", new Vector2(540, 1000), new Vector2(1000, 300));
+        UiKit.Image(root, ScreenArt.Panel, Color.White);
         var view = root.GameObject.AddComponent<CrossBannerIcon>();
         view._icons = new Image[IconSlots];
         view._names = new Text[IconSlots];
         for (int i = 0; i < IconSlots; i++)
         {
             int index = i;
-            var slot = UiKit.Rect(root, "Icon" + i, new Vector2(125 + i * 250, 175), new Vector2(170, 170));
+            var slot = UiKit.Rect(root, "Icon" + i, new Vector2(500, 175), new Vector2(170, 170));
             view._icons[i] = UiKit.Image(slot, null, Color.White, raycast: true);
             view._icons[i].PreserveAspect = true;
             Tappable(slot, () => view.OnPressedIcon(index));
