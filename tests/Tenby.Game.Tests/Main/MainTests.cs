@@ -4,6 +4,8 @@ using Tenby.Platform.AppEvents;
 
 namespace Tenby.Game.Tests.Main;
 
+// The log's output switch belongs to the process, and these tests turn it on; they run alone.
+[Collection(LogOutputCollection.Name)]
 public class MainTests
 {
     [Fact]
@@ -64,4 +66,10 @@ public class MainTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LogOutputCollection
+{
+    public const string Name = "The process's log output";
 }

@@ -1,11 +1,17 @@
+using Tenby.Engine;
 using Tenby.Game.Logic;
 using Tenby.Game.Save;
 using Tenby.Game.Sdb;
 
 namespace Tenby.Game.Tests.Pieces;
 
-public class InGameDataTests
+public sealed class InGameDataTests : IDisposable
 {
+    // the play data belongs to a world; each test gets its own
+    private readonly HeadlessHost _host = new(_ => { });
+
+    public void Dispose() => _host.Dispose();
+
     private sealed class ScoreView : IScoreDisplay
     {
         public readonly List<(int score, bool clear, bool adding, int last)> calls = new();
