@@ -8,6 +8,7 @@ using Tenby.Game.Ui;
 
 namespace Tenby.Game.Tests.Ads;
 
+[Collection(AllocationCollection.Name)]
 public class RewardedVideoTests
 {
     [Fact]

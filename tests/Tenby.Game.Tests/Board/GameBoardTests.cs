@@ -1,3 +1,4 @@
+using Tenby.Game.Tests.Support;
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Logic;
@@ -6,6 +7,7 @@ using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Board;
 
+[Collection(AllocationCollection.Name)]
 public class GameBoardTests
 {
     private const string E = "..........";

@@ -1,3 +1,4 @@
+using Tenby.Game.Tests.Support;
 using Tenby.Engine;
 using Tenby.Game.Logic;
 using Tenby.Game.Manager;
@@ -6,6 +7,7 @@ using Tenby.Game.Content.Blocks;
 
 namespace Tenby.Game.Tests.Board;
 
+[Collection(AllocationCollection.Name)]
 public class IdleEffectTests
 {
     private const string E = "..........";

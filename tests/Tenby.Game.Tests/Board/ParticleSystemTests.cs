@@ -1,8 +1,10 @@
+using Tenby.Game.Tests.Support;
 using System.Numerics;
 using Tenby.Engine;
 
 namespace Tenby.Game.Tests.Board;
 
+[Collection(AllocationCollection.Name)]
 public class ParticleSystemTests
 {
     [Fact]

@@ -1,3 +1,4 @@
+using Tenby.Game.Tests.Support;
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Characters;
@@ -6,6 +7,7 @@ using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Characters;
 
+[Collection(AllocationCollection.Name)]
 public sealed class CharacterTests
 {
     private const string Full = "##########";

@@ -317,6 +317,7 @@ public class EndFlowTests
 }
 
 /// <summary>The frames of the end allocate nothing while nothing new happens.</summary>
+[Collection(AllocationCollection.Name)]
 public class EndAllocationTests
 {
     private static long Allocated(InGamePlay p, int frames)

@@ -9,6 +9,7 @@ using Tenby.Game.Save;
 
 namespace Tenby.Game.Tests.Hud;
 
+[Collection(AllocationCollection.Name)]
 public class ChangeItemTests
 {
     private const int Cost = 50;

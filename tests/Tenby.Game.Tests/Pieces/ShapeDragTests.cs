@@ -1,3 +1,4 @@
+using Tenby.Game.Tests.Support;
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Logic;
@@ -6,6 +7,7 @@ using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Pieces;
 
+[Collection(AllocationCollection.Name)]
 public class ShapeDragTests
 {
     private static SaveShapeData[] ThreePieces() => new[]

@@ -1,8 +1,10 @@
+using Tenby.Game.Tests.Support;
 using Tenby.Game.Save;
 using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.Play;
 
+[Collection(AllocationCollection.Name)]
 public class IdlePlayAllocationTests
 {
     [Fact]

@@ -1,0 +1,2 @@
+[assembly: TestCaseOrderer("Tenby.Tests.ShuffledOrder", "Tenby.Engine.Tests")]
+[assembly: TestCollectionOrderer("Tenby.Tests.ShuffledOrder", "Tenby.Engine.Tests")]
