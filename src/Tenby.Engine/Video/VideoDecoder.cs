@@ -170,21 +170,27 @@ internal sealed class VideoDecoder : IDisposable
         return true;
     }
 
-    // Only network protocols, so a playlist cannot reach local files; no sound; frames scaled into the fixed
-    // size (letterboxed), turned upside down to rows bottom first, in the byte order of the textures' words.
-    private IEnumerable<string> Arguments()
+    // Only network protocols, so a playlist cannot reach local files; a loop replays ffmpeg's own cache of the
+    // stream instead of fetching it again; no sound; frames scaled into the fixed size (letterboxed), turned upside
+    // down to rows bottom first, in the byte order of the textures' words.
+    private List<string> Arguments()
     {
         string byteOrder = BitConverter.IsLittleEndian ? "abgr" : "rgba";
-        return
-        [
+        var args = new List<string>
+        {
             "-nostdin", "-hide_banner", "-loglevel", "error",
-            "-protocol_whitelist", "http,https,tcp,tls",
+            "-protocol_whitelist", "cache,http,https,tcp,tls",
             "-rw_timeout", "10000000",
-            "-i", _url,
+        };
+        if (_loop) args.AddRange(["-stream_loop", "-1"]);
+        args.AddRange(
+        [
+            "-i", _loop ? "cache:" + _url : _url,
             "-an", "-sn", "-dn",
             "-vf", $"scale={_width}:{_height}:force_original_aspect_ratio=decrease,pad={_width}:{_height}:(ow-iw)/2:(oh-ih)/2,fps={FramesPerSecond},vflip",
             "-pix_fmt", byteOrder, "-f", "rawvideo", "pipe:1",
-        ];
+        ]);
+        return args;
     }
 
     private static void Kill(Process process)

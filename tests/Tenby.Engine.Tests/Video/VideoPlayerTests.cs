@@ -9,7 +9,11 @@ public sealed class ClipServer : IDisposable
 {
     private readonly LocalHttpServer _server;
 
+    private int _clipRequests;
+
     public byte[] Clip { get; }
+    /// <summary>How often the clip was asked for.</summary>
+    public int ClipRequests => Volatile.Read(ref _clipRequests);
     public string BaseAddress => _server.BaseAddress;
 
     public ClipServer()
@@ -23,6 +27,7 @@ public sealed class ClipServer : IDisposable
                 await context.Response.OutputStream.WriteAsync("<html>no such video</html>"u8.ToArray());
                 return;
             }
+            Interlocked.Increment(ref _clipRequests);
             context.Response.ContentType = "video/mp4";
             context.Response.ContentLength64 = Clip.Length;
             await context.Response.OutputStream.WriteAsync(Clip);
@@ -73,6 +78,7 @@ public class VideoPlayerTests : IClassFixture<ClipServer>
     {
         var (host, player) = Start(_clips.BaseAddress + "clip.mp4");
         using var _ = host;
+        int requests = _clips.ClipRequests;
 
         player.Prepare();
         Assert.True(RunUntil(host, () => player.IsPrepared));
@@ -87,6 +93,8 @@ public class VideoPlayerTests : IClassFixture<ClipServer>
         player.Play();
         // the clip has 15 frames: more than that shown means it started again
         Assert.True(RunUntil(host, () => player.FramesShown > 25), $"{player.FramesShown} frames");
+        // the loop plays from ffmpeg's cache: the clip was fetched once
+        Assert.Equal(requests + 1, _clips.ClipRequests);
         Assert.NotEqual(first, player.Texture.Pixels);
         Assert.Contains(player.Texture.Pixels, p => (p & 0xFF) == 0xFF && (p >> 8) != 0);
 
