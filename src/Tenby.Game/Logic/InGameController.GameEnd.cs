@@ -80,12 +80,12 @@ public sealed partial class InGameController
         gameOverRoutine = null;
     }
 
-    // The offer opens at once or not at all: it waits for a popup that is still opening or closing (the shape
-    // unlock announced by the last clear, for one).
+    // The offer and the final popup wait until every other popup has gone (the shape unlock announced by the last
+    // clear, for one): opened over it, the offer would be closed by that popup's own timer.
     private static IEnumerator WaitPopupsSettled()
     {
         var popups = PopupManager.Instance;
-        while (popups.isTransition) yield return null;
+        while (popups.isTransition || popups.popupStack.Count > 0) yield return null;
     }
 
     // The character turns sad and the board, then the pieces, fade to grey.

@@ -3,7 +3,7 @@ using Tenby.Game.Base;
 
 namespace Tenby.Game.Manager;
 
-/// <summary>The dark panel behind an open popup; tapping it closes the top popup.</summary>
+/// <summary>The dark panel behind an open popup; tapping it does what the back key does to the top popup.</summary>
 public sealed class Dimming : CanvasRootObject, IPointerClickHandler
 {
     public Image? dimmingImg;
@@ -30,7 +30,9 @@ public sealed class Dimming : CanvasRootObject, IPointerClickHandler
         SetActiveCanvasGroup(false, 0);
     }
 
-    public void OnPressedDimming() => PopupManager.Instance.PopHidePopup();
+    // A popup that does not fill the screen would otherwise be closed without its answer (the revive offer, the
+    // final popup), leaving a game with nothing to press.
+    public void OnPressedDimming() => PopupManager.Instance.OnPressedBackKey();
 
     public void OnPointerClick(PointerEventData e) => OnPressedDimming();
 }

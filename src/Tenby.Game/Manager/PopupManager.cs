@@ -125,6 +125,17 @@ public sealed class PopupManager : Singleton<PopupManager>, IPopupCloser
         if (_popupStack.Count > 0 && !isTransition) StartCoroutine(HidePopupRoutine(_popupStack.Peek()));
     }
 
+    /// <summary>
+    /// Closes the popup of this type when it is the top one and nothing is opening or closing; false otherwise.
+    /// A popup closing itself uses this, so it never closes one that opened over it.
+    /// </summary>
+    public bool HidePopup(PopupType type)
+    {
+        if (isTransition || _popupStack.Count == 0 || _popupStack.Peek() != type) return false;
+        StartCoroutine(HidePopupRoutine(type));
+        return true;
+    }
+
     private IEnumerator HidePopupRoutine(PopupType type)
     {
         isTransition = true;

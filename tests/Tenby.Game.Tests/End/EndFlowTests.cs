@@ -314,6 +314,80 @@ public class EndFlowTests
         Assert.True(p.Game.AdvanceUntil(() => IsGrey(p), 2f));
         Assert.True(p.Game.AdvanceUntil(() => Open(p, PopupType.GameOverAdPopup), 5f));
     }
+
+    [Fact]
+    public void A_tap_beside_the_offer_declines_it_and_a_tap_beside_the_final_popup_goes_home_to_a_new_game()
+    {
+        using var p = InGamePlay.Start(DeadEnd(counted: true), profile: u => u.highScore.val = 99999);
+        p.Data.Score = 40;
+        ToOffer(p);
+        var beside = new System.Numerics.Vector2(20, 1900);
+
+        // the dark panel does what the offer's back key does: no thanks, and the final popup follows
+        p.Game.Tap(beside);
+        Assert.True(p.Data.isReviveRespone);
+        Assert.Equal(GameEndState.GameEnd, p.Data.gameEndState);
+        Assert.True(p.Game.AdvanceUntil(() => Open(p, PopupType.GameOverPopup) && Final(p).isShown, 3f));
+        Assert.False(Open(p, PopupType.GameOverAdPopup));
+
+        // beside the final popup: home, with the finished game replaced by a fresh one
+        p.Game.Tap(beside);
+        Assert.True(p.Game.WaitForScene(SceneType.TitleScene));
+        p.WaitPopups();
+        Assert.Empty(p.Popups.popupStack);
+        Assert.Equal(GameEndState.None, p.Stored().saveInGameData.gameEndState);
+        Assert.Equal(99999, p.User.highScore.val);
+
+        p.EnterGame();
+        Assert.Equal(GameEndState.None, p.Data.gameEndState);
+        Assert.False(p.Data.isReviveRespone);
+        Assert.Equal(0, p.Data.Score);
+        Assert.Equal(0, Blocks(p));
+        Assert.False(AnyGrey(p));
+        Assert.True(p.Piece(0).isCanDrag);
+    }
+
+    [Fact]
+    public void An_unlock_announced_by_the_last_clear_closes_by_itself_and_only_then_the_offer_opens_and_stays()
+    {
+        // the bar fills the bottom row, which clears and announces a new kind of piece; the squares fit nowhere
+        // after it, and no changes are left, so no countdown comes between
+        var board = InGamePlay.Striped();
+        board[9] = "...#######";
+        var s = InGamePlay.Situation(board,
+            InGamePlay.Piece(3, "###"), InGamePlay.Piece(10, "###", "###", "###"), InGamePlay.Piece(10, "###", "###", "###"));
+        s.saveInGameData.breakLineCount = 4;
+        s.saveInGameData.leftChangeItemCount = 0;
+        using var p = InGamePlay.Start(s);
+        p.DragTo(p.Piece(0), 0, 9);
+        Assert.Equal(GameEndState.ReviveBoard, p.Data.gameEndState);
+        Assert.True(p.Game.AdvanceUntil(() => Open(p, PopupType.ShapeUnlockPopup), 6f));
+
+        // the offer waits while the unlock shows, and opens once it has closed by itself
+        var unlock = (ShapeUnlockPopup)p.Popups.GetPopup(PopupType.ShapeUnlockPopup)!;
+        while (Open(p, PopupType.ShapeUnlockPopup))
+        {
+            Assert.False(Open(p, PopupType.GameOverAdPopup), "the offer opened over the unlock popup");
+            p.Game.Frame();
+        }
+        Assert.False(unlock.isShown);
+        Assert.True(p.Game.AdvanceUntil(() => Open(p, PopupType.GameOverAdPopup) && Offer(p).isShown, 3f));
+        Assert.True(IsGrey(p));
+        p.Game.Advance(ShapeUnlockPopup.ShowSeconds + 1);
+        Assert.Equal(new[] { PopupType.GameOverAdPopup }, p.Popups.popupStack.ToArray());
+
+        // declined, the final popup; a new game from it
+        p.Game.Tap(TestGame.CenterOf(p.Game.Get("GameOverAdPopup").Transform.Find("Panel/CloseButton")!.GameObject));
+        Assert.True(p.Game.AdvanceUntil(() => Open(p, PopupType.GameOverPopup) && Final(p).isShown, 3f));
+        p.Game.Tap(TestGame.CenterOf(p.Game.Get("GameOverPopup").Transform.Find("Panel/ResetButton")!.GameObject));
+        p.WaitPopups();
+        p.Game.Advance(1.5f);
+        Assert.Empty(p.Popups.popupStack);
+        Assert.Equal(GameEndState.None, p.Data.gameEndState);
+        Assert.Equal(0, p.Data.Score);
+        Assert.Equal(0, Blocks(p));
+        Assert.True(p.Piece(0).isCanDrag);
+    }
 }
 
 /// <summary>The frames of the end allocate nothing while nothing new happens.</summary>

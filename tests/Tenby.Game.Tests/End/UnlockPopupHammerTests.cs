@@ -49,4 +49,25 @@ public class UnlockPopupHammerTests
         Assert.Empty(p.Popups.popupStack);
         Assert.All(p.Gen.shapeList, s => Assert.True(s.GameObject.ActiveSelf));
     }
+
+    [Fact]
+    public void The_unlock_popups_own_timer_never_closes_a_popup_opened_over_it()
+    {
+        var board = (string[])InGamePlay.Empty.Clone();
+        board[9] = "...#######";
+        var situation = InGamePlay.Situation(board, InGamePlay.Piece(3, "###"), InGamePlay.Piece(0, "#"));
+        situation.saveInGameData.breakLineCount = 4;
+        using var p = InGamePlay.Start(situation);
+        p.DragTo(p.Piece(0), 0, 9);
+        p.SettleClear();
+        Assert.True(p.Game.AdvanceUntil(() => ((ShapeUnlockPopup)p.Popups.GetPopup(PopupType.ShapeUnlockPopup)!).isShown, 3f));
+
+        p.Popups.ShowPopup(PopupType.PausePopup, false);
+        p.Game.Advance(ShapeUnlockPopup.ShowSeconds + 1);
+        Assert.Equal(new[] { PopupType.PausePopup, PopupType.ShapeUnlockPopup }, p.Popups.popupStack.ToArray());
+
+        // once on top again it closes itself
+        p.Popups.PopHidePopup();
+        Assert.True(p.Game.AdvanceUntil(() => p.Popups.popupStack.Count == 0 && !p.Popups.isTransition, 2f));
+    }
 }

@@ -61,11 +61,22 @@ public sealed class ShapeUnlockPopup : PopupBase
         waitCo = RestartCo(waitCo, CloseAfterWait());
     }
 
+    // Its own time closes this popup only: with another one over it, it waits to be on top again.
     private IEnumerator CloseAfterWait()
     {
         yield return ShowWait;
+        var popups = PopupManager.Instance;
+        while (popups.popupStack.Contains(PopupType.ShapeUnlockPopup))
+        {
+            if (popups.popupStack.Peek() == PopupType.ShapeUnlockPopup && !popups.isTransition)
+            {
+                waitCo = null;
+                popups.HidePopup(PopupType.ShapeUnlockPopup);
+                yield break;
+            }
+            yield return null;
+        }
         waitCo = null;
-        OnPressedCloseButton();
     }
 
     public override void Release()
