@@ -4,6 +4,7 @@ using Tenby.Game.Content.Characters;
 using Tenby.Game.Content.Sound;
 using Tenby.Game.CrossPromotion;
 using Tenby.Game.Sdb;
+using Tenby.Platform.Localization;
 
 namespace Tenby.Game.Content;
 
@@ -17,6 +18,7 @@ public static class TenbyGame
 
     public static void Build(World world, GameOptions? options)
     {
+        LocalizationManager.UseDefaults(world, EnglishTexts.Table);
         SoundContent.Register(world.Resources);
         SdbLoader.Register(world.Resources, SettingTypes);
         // shipped settings are read now, so a broken file stops start-up here with its name and problem

@@ -6,7 +6,8 @@ namespace Tenby.Platform.Localization;
 /// <summary>
 /// Texts for the player by key, from one flat JSON table per language (assets/Localization/&lt;code&gt;.json).
 /// The system language is used when a table for it is shipped, English otherwise; a key missing from the
-/// current table falls back to the English text, then to the key itself.
+/// current table falls back to the English table, then to the English defaults the game gives in code, then to
+/// the key itself. An English table that is missing, empty or broken is logged once by name.
 /// </summary>
 public sealed class LocalizationManager
 {
@@ -34,21 +35,35 @@ public sealed class LocalizationManager
         {
             var world = World.Current;
             var loaded = world.State<Loaded>();
-            return loaded.manager ??= Load(Path.Combine(world.Resources.AssetsRoot, FolderName), world.App);
+            return loaded.manager ??= Load(Path.Combine(world.Resources.AssetsRoot, FolderName), world.App, loaded.defaults);
         }
+    }
+
+    /// <summary>The English texts to fall back on in this world, given by the game before the first lookup.</summary>
+    public static void UseDefaults(World world, IReadOnlyDictionary<string, string> englishDefaults)
+    {
+        var loaded = world.State<Loaded>();
+        loaded.defaults = englishDefaults;
+        loaded.manager = null;
     }
 
     private sealed class Loaded
     {
         public LocalizationManager? manager;
+        public IReadOnlyDictionary<string, string>? defaults;
     }
 
-    /// <summary>Loads the table for the app's language from <paramref name="folder"/>, or English when there is none.</summary>
-    public static LocalizationManager Load(string folder, IAppInfo app)
+    /// <summary>
+    /// Loads the table for the app's language from <paramref name="folder"/>, or English when there is none;
+    /// <paramref name="englishDefaults"/> fill what the English table lacks.
+    /// </summary>
+    public static LocalizationManager Load(string folder, IAppInfo app, IReadOnlyDictionary<string, string>? englishDefaults = null)
     {
-        var english = ReadTable(folder, FallbackLanguage) ?? new Dictionary<string, string>();
+        var english = ReadTable(folder, FallbackLanguage, required: true) ?? new Dictionary<string, string>();
+        if (englishDefaults != null)
+            foreach (var (key, text) in englishDefaults) english.TryAdd(key, text);
         var language = NormaliseCode(app.SystemLanguage);
-        if (language is not null && language != FallbackLanguage && ReadTable(folder, language) is { } table)
+        if (language is not null && language != FallbackLanguage && ReadTable(folder, language, required: false) is { } table)
             return new LocalizationManager(language, app.Region ?? "", table, english);
         return new LocalizationManager(FallbackLanguage, app.Region ?? "", english, english);
     }
@@ -71,14 +86,27 @@ public sealed class LocalizationManager
         return code.ToLowerInvariant();
     }
 
-    /// <summary>The table of one language; null when the file is missing or cannot be read (logged).</summary>
-    private static Dictionary<string, string>? ReadTable(string folder, string language)
+    /// <summary>
+    /// The table of one language; null when the file is missing or cannot be read (logged; a missing file only
+    /// when it is <paramref name="required"/>, as English is: most languages have none).
+    /// </summary>
+    private static Dictionary<string, string>? ReadTable(string folder, string language, bool required)
     {
         var path = Path.Combine(folder, language + ".json");
-        if (!File.Exists(path)) return null;
+        if (!File.Exists(path))
+        {
+            if (required) Log.Warning($"localization table {language}.json is missing; the built-in English texts are used");
+            return null;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty)
+            {
+                Log.Warning($"localization table {language}.json is empty; not used");
+                return null;
+            }
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
             {
                 AllowTrailingCommas = true,
                 CommentHandling = JsonCommentHandling.Skip,
@@ -94,6 +122,11 @@ public sealed class LocalizationManager
             {
                 if (entry.Value.ValueKind == JsonValueKind.String) table[entry.Name] = entry.Value.GetString()!;
                 else skipped++;
+            }
+            if (table.Count == 0)
+            {
+                Log.Warning($"localization table {language}.json has no texts; not used");
+                return null;
             }
             if (skipped > 0) Log.Warning($"localization table {language}.json: {skipped} entries are not texts and were skipped");
             return table;

@@ -114,6 +114,7 @@ public class ChangeItemTests
         Assert.Equal(new Vector3(0, 100, 0), s.Hud.infoToast.Transform.LocalPosition);
         s.Game.Frame(15);
         Assert.True(s.Hud.infoToast.isShowing);
+        Assert.Equal("No changes left in this game!", s.Hud.infoToast.descText!.Value);
         s.Game.Advance(2.2f);
         Assert.False(s.Hud.infoToast.isShowing);
         Assert.Equal(100 - Cost, HudScene.User.coin.val);

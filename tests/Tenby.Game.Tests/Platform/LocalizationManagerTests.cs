@@ -90,7 +90,7 @@ public class LocalizationManagerTests : IDisposable
         host.App.SystemLanguage = "en";
         var loc = LocalizationManager.Current;
 
-        Assert.Equal("Not enough coins!", loc.GetTerm("itemlackDesc"));
+        Assert.Equal("No changes left in this game!", loc.GetTerm("itemlackDesc"));
         Assert.Equal("Tap the item, then a piece to change it.", loc.GetTerm("tutorial_change"));
         foreach (var key in new[] { "storeTitle", "lackCoinTitle", "watch", "settings", "play" })
             Assert.True(loc.HasTerm(key), key);
