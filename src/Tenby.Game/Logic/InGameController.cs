@@ -416,8 +416,10 @@ public sealed partial class InGameController : Singleton<InGameController>, IBoa
 
     protected override void OnApplicationPause(bool pauseStatus)
     {
-        // a rewarded video on screen is not a pause of the game; that check joins here with the videos
-        if (pauseStatus && isInit) SaveInGameData();
+        // a rewarded video on screen is not a pause of the game: nothing is saved under it
+        if (!pauseStatus || !isInit) return;
+        if (World.HasSingle<AdManager>() && AdManager.Instance.isRewardVideoShown) return;
+        SaveInGameData();
     }
 
     protected override void OnApplicationQuit()

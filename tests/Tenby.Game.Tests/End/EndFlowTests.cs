@@ -227,6 +227,29 @@ public class EndFlowTests
     }
 
     [Fact]
+    public void Going_to_the_background_while_a_rewarded_video_shows_saves_nothing()
+    {
+        using var p = InGamePlay.Start(DeadEnd(counted: true));
+        var sdk = AdManager.Instance.sdk!;
+        Assert.True(p.Game.AdvanceUntil(() => sdk.IsRewardedVideoAvailable(), 10f));
+        ToOffer(p);
+        const string saved = "SAVED!! key: GameSituation";
+
+        p.Game.Tap(TestGame.CenterOf(p.Game.Get("GameOverAdPopup").Transform.Find("Panel/AdButton")!.GameObject));
+        Assert.True(sdk.IsShowing);
+        int before = p.Game.CountLog(saved);
+        p.Host.Pause(true);
+        p.Host.Pause(false);
+        Assert.Equal(before, p.Game.CountLog(saved));
+
+        // the video gone, a pause saves again
+        sdk.CloseVideo();
+        p.Game.Frame();
+        p.Host.Pause(true);
+        Assert.Equal(before + 1, p.Game.CountLog(saved));
+    }
+
+    [Fact]
     public void A_video_closed_early_keeps_the_ad_button_off_for_that_showing_and_a_watched_one_revives()
     {
         using var p = InGamePlay.Start(DeadEnd(counted: true), profile: u => u.coin.val = 0);
