@@ -9,6 +9,8 @@ public sealed class SaveShapeData
     public bool[,] blockArr = null!;
     /// <summary>In layout order: row by row from the top, left to right.</summary>
     public List<OnBlockType> onBlockTypes = null!;
+    /// <summary>The slot the piece sits in; absent from older saves, whose pieces fill the slots in list order.</summary>
+    public int? slot;
 
     /// <summary>The number of filled cells of the layout.</summary>
     public int FilledCount()

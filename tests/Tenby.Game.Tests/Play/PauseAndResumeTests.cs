@@ -4,6 +4,8 @@ using Tenby.Game.Save;
 using Tenby.Game.Sdb;
 using Tenby.Game.Ui;
 using Tenby.Game.Util;
+using Tenby.Game.Logic;
+using Tenby.Game.Tests.Support;
 
 namespace Tenby.Game.Tests.Play;
 
@@ -81,6 +83,45 @@ public class PauseAndResumeTests
         Assert.Equal(board, p.Render());
         Assert.Equal(ids, p.Gen.shapeList.Select(s => s.shapeID).ToArray());
         Assert.Equal(3, p.Data.Score);
+    }
+
+    // Which kind rests in which slot, read from where the pieces lie.
+    private static Dictionary<int, int> KindBySlot(InGamePlay p) =>
+        p.Gen.shapeList.ToDictionary(s => SlotAt(p, s), s => s.shapeID);
+
+    private static int SlotAt(InGamePlay p, Shape s) =>
+        Enumerable.Range(0, 3).Single(i => MathF.Abs(p.Gen.GetSlotPos(i).X - s.Transform.LocalPosition.X) < 1);
+
+    [Fact]
+    public void Pieces_come_back_in_their_own_slots_after_a_change_and_after_a_placement()
+    {
+        var prefs = new MemoryPreferenceStore();
+        Dictionary<int, int> changed, placed;
+        using (var p = InGamePlay.Start(Started(), profile: u => u.coin.val = 500, prefs: prefs))
+        {
+            // the change item replaces the piece of the first slot: the new one is made last, yet sits first
+            p.Game.Tap(TestGame.CenterOf(p.Game.Get<ChangeItem>().GameObject));
+            p.Game.Frame();
+            p.Game.Host.Tap(p.Piece(0).Transform.Position.Xy());
+            p.Game.Advance(0.6f);
+            changed = KindBySlot(p);
+            Assert.Equal(new[] { 0, 1, 2 }, changed.Keys.Order());
+            Assert.NotEqual(7, changed[0]);
+            OpenPause(p);
+            p.Game.Tap("HomeButton");
+            Assert.True(p.Game.WaitForScene(SceneType.TitleScene));
+            p.EnterGame();
+            Assert.Equal(changed, KindBySlot(p));
+
+            // the middle piece is placed: the others keep their slots, the middle one stays empty
+            p.DragTo(p.Gen.shapeList.Single(s => SlotAt(p, s) == 1), 0, 0);
+            p.Game.Advance(0.5f);
+            placed = KindBySlot(p);
+            Assert.Equal(new[] { 0, 2 }, placed.Keys.Order());
+        }
+        // quit, and started again on the same store
+        using var q = InGamePlay.Start(prefs: prefs);
+        Assert.Equal(placed, KindBySlot(q));
     }
 
     [Fact]

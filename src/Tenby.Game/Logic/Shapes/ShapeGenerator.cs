@@ -85,7 +85,7 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDrag
     /// <summary>The local position of a slot.</summary>
     public Vector2 GetSlotPos(int slot) => new(shapeStartPos.X + slot * widthAndMargin, 0);
 
-    /// <summary>Starts or resumes a game: restores the saved pieces into the first slots, or deals a fresh set.</summary>
+    /// <summary>Starts or resumes a game: restores the saved pieces into their slots, or deals a fresh set.</summary>
     public void InitShapeGenerator(SaveShapeData[]? saveShape, List<int>? blockIgnoreList)
     {
         _blockIgnoreList = blockIgnoreList ?? new List<int>();
@@ -94,16 +94,36 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDrag
         UpdateCanLandShapeData();
         if (isInit) return;
         Init();
-        int slot = 0;
         if (saveShape != null)
+        {
+            bool ownSlots = HaveOwnSlots(saveShape);
+            int slot = 0;
             for (int i = 0; i < saveShape.Length && slot < blockCount; i++)
             {
                 if (!IsRestorable(saveShape[i])) continue;
-                AddBlock(GetSlotPos(slot), saveShape[i]);
+                AddBlock(GetSlotPos(ownSlots ? saveShape[i].slot!.Value : slot), saveShape[i]);
                 slot++;
             }
+        }
         ReloadBlocks();
     }
+
+    // Pieces saved with their slots go back to them when each names a different slot of the row.
+    private bool HaveOwnSlots(SaveShapeData[] saved)
+    {
+        Span<bool> taken = stackalloc bool[Math.Max(blockCount, 1)];
+        for (int i = 0; i < saved.Length; i++)
+        {
+            if (saved[i] == null || !SaveRepair.IsUsableShape(saved[i])) continue;
+            if (saved[i].slot is not int slot || slot < 0 || slot >= blockCount || taken[slot]) return false;
+            taken[slot] = true;
+        }
+        return true;
+    }
+
+    /// <summary>The slot a piece belongs to, read from its resting place.</summary>
+    public int SlotOf(Shape shape) =>
+        widthAndMargin == 0 ? 0 : Math.Clamp((int)MathF.Round((shape.originalLocalPos.X - shapeStartPos.X) / widthAndMargin), 0, Math.Max(blockCount - 1, 0));
 
     // A saved piece must be one a deal could have made; anything else is dropped.
     private static bool IsRestorable(SaveShapeData? save)
@@ -473,7 +493,10 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDrag
         return false;
     }
 
-    /// <summary>The pieces in the slots as saved: dealt layout (taps are not kept), kind and block kinds.</summary>
+    /// <summary>
+    /// The pieces in the slots as saved, in slot order: dealt layout (taps are not kept), kind, block kinds and
+    /// slot (a refill is made after the others, yet sits where the changed piece was).
+    /// </summary>
     public List<SaveShapeData> GetSaveShapeData()
     {
         var list = new List<SaveShapeData>(_shapeList.Count);
@@ -485,8 +508,10 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDrag
                 blockArr = GameUtil.ArrLayoutToBoolArray(shape.shapeArrLayout),
                 shapeID = shape.shapeID,
                 onBlockTypes = new List<OnBlockType>(shape.blockTypeList),
+                slot = SlotOf(shape),
             });
         }
+        list.Sort((a, b) => a.slot!.Value.CompareTo(b.slot!.Value));
         return list;
     }
 
