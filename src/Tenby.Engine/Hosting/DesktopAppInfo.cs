@@ -9,12 +9,10 @@ namespace Tenby.Engine;
 /// </summary>
 public sealed class DesktopAppInfo : IAppInfo
 {
-    public const string DefaultVersion = "0.1.0";
-
     private readonly Func<ProcessStartInfo, bool> _startProcess;
 
     public string Version { get; }
-    public string ProductName => "Tenby";
+    public string ProductName { get; }
     public string Platform { get; }
     public string SystemLanguage { get; }
     public string Region { get; }
@@ -33,8 +31,9 @@ public sealed class DesktopAppInfo : IAppInfo
         getEnv ??= Environment.GetEnvironmentVariable;
         _startProcess = startProcess ?? StartDetached;
         Platform = platform ?? CurrentPlatform();
-        var assembly = entryAssembly ?? Assembly.GetEntryAssembly();
-        Version = ParseVersion(assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+        var identity = entryAssembly == null ? AppIdentity.Entry : AppIdentity.Of(entryAssembly);
+        Version = identity.Version;
+        ProductName = identity.ProductName;
         (SystemLanguage, Region) = ParseLocale(FirstNonEmpty(getEnv, "LC_ALL", "LC_MESSAGES", "LANG"));
     }
 
@@ -70,15 +69,6 @@ public sealed class DesktopAppInfo : IAppInfo
         "macOS" => "open",
         _ => "xdg-open",
     };
-
-    /// <summary>"1.2.3+abcdef" gives "1.2.3"; nothing usable gives the default version.</summary>
-    public static string ParseVersion(string? informational)
-    {
-        if (string.IsNullOrWhiteSpace(informational)) return DefaultVersion;
-        var plus = informational.IndexOf('+');
-        var version = (plus >= 0 ? informational[..plus] : informational).Trim();
-        return version.Length == 0 ? DefaultVersion : version;
-    }
 
     /// <summary>
     /// Language and region of a locale name such as "de_AT.UTF-8" ("de", "AT") or "pt_BR" ("pt", "BR").

@@ -3,8 +3,8 @@ namespace Tenby.Engine;
 /// <summary>Application facts for the headless host; opened addresses are remembered instead of opened.</summary>
 public sealed class HeadlessAppInfo : IAppInfo
 {
-    public string Version { get; set; } = "0.1.0";
-    public string ProductName => "Tenby";
+    public string Version { get; set; } = AppIdentity.Entry.Version;
+    public string ProductName { get; set; } = AppIdentity.Entry.ProductName;
     public string Platform => "Headless";
     public string SystemLanguage { get; set; } = "en";
     public string Region { get; set; } = "US";

@@ -6,7 +6,8 @@ namespace Tenby.Engine;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "tenby.lock";
+    /// <summary>The lock file: the application's folder name with ".lock".</summary>
+    public static string FileName => AppIdentity.Entry.FolderName + ".lock";
 
     private FileStream? _file;
 

@@ -26,6 +26,6 @@ public static class Materials
 {
     /// <summary>Shifts hue, saturation and lightness: MaterialVector x = hue offset in turns, y = saturation delta (-1..1), z = lightness delta (-1..1).</summary>
     public const string HslAdjust = "HslAdjust";
-    /// <summary>Draws the graphic in grey (blocks dimmed at the end of a game).</summary>
+    /// <summary>Draws the graphic in grey.</summary>
     public const string Greyscale = "Greyscale";
 }

@@ -52,7 +52,7 @@ public sealed class WebDownloader : IFrameSystem, IDisposable
             UseProxy = false,
         };
         _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        _client.DefaultRequestHeaders.UserAgent.ParseAdd("Tenby/1.0");
+        _client.DefaultRequestHeaders.UserAgent.ParseAdd(AppIdentity.Entry.ProductName + "/" + AppIdentity.Entry.Version);
     }
 
     /// <summary>Downloads a body; <paramref name="onDone"/> runs on the main thread with the result, also on failure.</summary>

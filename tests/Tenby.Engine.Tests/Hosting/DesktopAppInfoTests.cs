@@ -55,7 +55,7 @@ public class DesktopAppInfoTests
     [InlineData("+abc", "0.1.0")]
     public void Version_drops_the_commit_suffix(string? informational, string expected)
     {
-        Assert.Equal(expected, DesktopAppInfo.ParseVersion(informational));
+        Assert.Equal(expected, AppIdentity.ParseVersion(informational));
     }
 
     [Fact]

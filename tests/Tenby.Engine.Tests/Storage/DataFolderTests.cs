@@ -13,7 +13,7 @@ public class DataFolderTests
     public void Resolve_picks_override_then_xdg_then_home(string? overrideDir, string? xdg, string expected)
     {
         string? Env(string name) => name == "XDG_DATA_HOME" ? xdg : null;
-        Assert.Equal(expected, DataFolder.Resolve(overrideDir, Env, "/home/player"));
+        Assert.Equal(expected, DataFolder.Resolve(overrideDir, Env, "/home/player", appFolderName: "tenby"));
     }
 
     [Fact]
