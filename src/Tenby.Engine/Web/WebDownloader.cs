@@ -49,7 +49,6 @@ public sealed class WebDownloader : IFrameSystem, IDisposable
             AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.All,
             ConnectTimeout = DefaultTimeout,
-            UseProxy = false,
         };
         _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         _client.DefaultRequestHeaders.UserAgent.ParseAdd(AppIdentity.Entry.ProductName + "/" + AppIdentity.Entry.Version);

@@ -112,28 +112,41 @@ public class CrossPromotionDownloadTests
     }
 
     [Fact]
-    public void A_missing_file_is_logged_with_its_address_and_releases_its_view()
+    public void A_missing_file_is_logged_with_its_address_and_leaves_its_kind_unshown()
     {
         using var server = new PromoServer();
-        server.Catalogue("-inter\nInterApp\n-video\nVideoApp");
-        server.App(CrossPromoType.inter, "InterApp");
-        server.App(CrossPromoType.video, "VideoApp");
+        server.Catalogue("-inter\nInterApp\n-video\nVideoApp\n-banner\nBannerApp\n-banner_video\nClipApp");
+        foreach (var (kind, app) in new[]
+                 {
+                     (CrossPromoType.inter, "InterApp"), (CrossPromoType.video, "VideoApp"), (CrossPromoType.banner, "BannerApp"),
+                     (CrossPromoType.banner_video, "ClipApp"),
+                 })
+            server.App(kind, app);
         server.Put(PromoServer.Folder(CrossPromoType.inter, "InterApp") + "btn_play.png", "<html>gone</html>", 404);
         server.Put(PromoServer.Folder(CrossPromoType.video, "VideoApp") + "app_link.txt", "https://example.com/only-one-line\n");
-        using var promo = PromoGame.Start(server.BaseAddress);
+        server.Put(PromoServer.Folder(CrossPromoType.banner, "BannerApp") + "banner_bg.png", "", 404);
+        server.Put(PromoServer.Folder(CrossPromoType.banner_video, "ClipApp") + "app_link.txt", "https://a/and\nhttps://a/ios\n");
+        BannerModel? banner = null;
+        using var promo = PromoGame.Start(server.BaseAddress, (_, m) => m.onDownloadDoneBannerAction += b => banner = b);
         var image = promo.Manager.crossIntersitial;
         var video = promo.Manager.crossVideo;
 
         Assert.True(promo.RunUntil(() => promo.DownloadDone));
         promo.Run(0.1);
 
-        var fail = Assert.Single(promo.LogsStartingWith(Fail));
-        Assert.StartsWith(Fail + server.BaseAddress + PromoServer.Bucket + "res/inter/InterApp/btn_play.png", fail);
-        Assert.DoesNotContain("?t=", fail);
+        var fails = promo.LogsStartingWith(Fail);
+        Assert.Equal(2, fails.Count);
+        Assert.StartsWith(Fail + server.BaseAddress + PromoServer.Bucket + "res/inter/InterApp/btn_play.png", fails[0]);
+        Assert.StartsWith(Fail + server.BaseAddress + PromoServer.Bucket + "res/banner/BannerApp/banner_bg.png", fails[1]);
+        Assert.DoesNotContain("?t=", fails[0]);
+        // the full-screen views are released, the banners simply not shown
         Assert.False(Component.IsAlive(image));
         Assert.False(Component.IsAlive(video));
         Assert.Null(promo.Manager.CurInterModel);
         Assert.Null(promo.Manager.CurVideoModel);
+        Assert.Null(banner);
+        Assert.False(promo.Manager.CurBannerModel!.IsDownDone);
+        Assert.Null(promo.Manager.bannerVideo!._videoPlayer!.Url);
     }
 
     [Fact]
