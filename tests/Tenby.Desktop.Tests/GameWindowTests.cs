@@ -85,7 +85,7 @@ public sealed class GameWindowTests(DesktopFixture fixture)
         Assert.Equal(0, marks[1] - marks[0]);
     }
 
-    private static int Differs(Png a, Png b)
+    internal static int Differs(Png a, Png b)
     {
         int n = 0;
         for (int y = 0; y < a.Height; y++)
