@@ -10,7 +10,8 @@ namespace Tenby.Game.Manager;
 /// The save manager: loads the profile and the offer record at start-up into its world's caches, creates records
 /// that are not stored yet, fills members missing from older texts, and writes a record whenever asked.
 /// A stored text that cannot be used is kept under the key plus <see cref="BrokenSuffix"/> and replaced by a
-/// fresh record, so the game always starts.
+/// fresh record, so the game always starts. A text with a few members that cannot be read (a value of a later
+/// version) keeps the rest: those members take their defaults, and the text itself is kept under that key too.
 /// </summary>
 public sealed class GameDataManager2 : Singleton<GameDataManager2>
 {
@@ -80,10 +81,23 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
 
         var text = Prefs.GetString(key) ?? "NULL";
         string? fault;
+        var unreadable = new List<string>();
         if (TryParse<T>(text, out var loaded))
         {
-            fault = CheckLoaded(loaded, defaultT);
+            fault = CheckLoaded(loaded, defaultT, unreadable);
             if (fault == null) return loaded;
+        }
+        else if (SaveMemberReader.Read<T>(text, unreadable) is { } partial && unreadable.Count > 0)
+        {
+            fault = CheckLoaded(partial, defaultT, unreadable);
+            if (fault == null)
+            {
+                Prefs.SetString(key + BrokenSuffix, text);
+                Log.Warning("Saved record " + key + ": " + Shortened(unreadable) + " held values this game does not know and "
+                    + "took their defaults; the rest is kept, the stored text under " + key + BrokenSuffix);
+                SaveDataToJson(dataType, partial);
+                return partial;
+            }
         }
         else
         {
@@ -170,12 +184,12 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
         }
     }
 
-    private static string? CheckLoaded<T>(T loaded, T defaultT) where T : class, ISaveData
+    private static string? CheckLoaded<T>(T loaded, T defaultT, IReadOnlyList<string> unreadable) where T : class, ISaveData
     {
         try
         {
             loaded.DefaultCheck(defaultT);
-            return SaveRepair.Repair(loaded, SdbInstance<CommonSetting>.Get(), DateTime.Now);
+            return SaveRepair.Repair(loaded, SdbInstance<CommonSetting>.Get(), DateTime.Now, unreadable);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -183,6 +197,10 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
             return "its contents are not usable";
         }
     }
+
+    // Member names for a log line, not too many of them.
+    private static string Shortened(List<string> members) =>
+        members.Count <= 4 ? string.Join(", ", members) : string.Join(", ", members.Take(4)) + " and " + (members.Count - 4) + " more";
 
     private static void SetAside(string key, string text, string fault)
     {

@@ -51,7 +51,10 @@ public static class SaveJson
     }
 }
 
-/// <summary>Enums written by name; read by exact name or by a defined integer value. Anything else is refused.</summary>
+/// <summary>
+/// Enums written by name; read by exact name or by a defined integer value. Anything else is refused; a name or
+/// number the game does not know (a value of a later version) is refused with <see cref="UnknownEnumValueException"/>.
+/// </summary>
 public sealed class SaveEnumConverter : JsonConverter
 {
     public override bool CanConvert(Type objectType) => objectType.IsEnum;
@@ -90,9 +93,13 @@ public sealed class SaveEnumConverter : JsonConverter
                 }
                 break;
         }
-        throw new JsonSerializationException("unknown " + objectType.Name + " value");
+        if (reader.TokenType is JsonToken.String or JsonToken.Integer) throw new UnknownEnumValueException(objectType);
+        throw new JsonSerializationException("not a " + objectType.Name + " value");
     }
 }
+
+/// <summary>A stored name or number that is no value of the enum.</summary>
+public sealed class UnknownEnumValueException(Type enumType) : JsonSerializationException("unknown " + enumType.Name + " value");
 
 /// <summary>Date-times in the round-trip "o" form, which keeps the ticks and the kind (local, UTC, unspecified).</summary>
 public sealed class SaveDateTimeConverter : JsonConverter

@@ -21,18 +21,30 @@ public static class SaveRepair
     /// <summary>Longest side of a saved piece layout.</summary>
     public const int MaxShapeSide = 5;
 
-    /// <summary>Repairs <paramref name="record"/> in place; returns why it cannot be used, or null when it can.</summary>
-    public static string? Repair(ISaveData record, CommonSetting? settings, DateTime now)
+    /// <summary>
+    /// Repairs <paramref name="record"/> in place; returns why it cannot be used, or null when it can.
+    /// <paramref name="unreadable"/> names the members that could not be read and took their defaults.
+    /// </summary>
+    public static string? Repair(ISaveData record, CommonSetting? settings, DateTime now, IReadOnlyList<string>? unreadable = null)
     {
+        unreadable ??= Array.Empty<string>();
         switch (record)
         {
             case UserInfo user:
+                // an equipped character the game does not know gives way to the first one owned
+                if (unreadable.Contains(nameof(UserInfo.currCharacterType)) && user.haveCharacterList.Count > 0)
+                    user.currCharacterType.val = user.haveCharacterList[0];
                 RepairUserInfo(user, settings != null ? settings.dailyRewards.Length : -1);
                 return null;
             case AdInfo ad:
                 RepairAdInfo(ad, now, settings != null ? settings.coinEventHourInterval : 0);
                 return null;
             case GameSituation situation:
+                // the board and the play data are the game itself: without them the rest means nothing
+                foreach (var member in unreadable)
+                    if (member.StartsWith(nameof(GameSituation.boardData), StringComparison.Ordinal)
+                        || member == nameof(GameSituation.saveInGameData))
+                        return member + " cannot be read";
                 return RepairGameSituation(situation);
             default:
                 return null;

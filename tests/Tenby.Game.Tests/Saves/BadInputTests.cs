@@ -56,9 +56,7 @@ public class BadInputTests
         {
             "\"coin\":\"lots\"", "\"coin\":{\"val\":\"x\"}", "\"coin\":{\"val\":null}", "\"coin\":[1]",
             "\"coin\":{\"val\":99999999999999999999}", "\"star\":{\"val\":4294967296}", "\"highScore\":{\"val\":1e400}",
-            "\"haveCharacterList\":\"Panda\"", "\"haveCharacterList\":[null]", "\"haveCharacterList\":[\"Wizard\"]",
-            "\"haveCharacterList\":[17]", "\"currCharacterType\":{\"val\":\"panda\"}", "\"currCharacterType\":{\"val\":-1}",
-            "\"currCharacterType\":{\"val\":\"Panda, Lama\"}", "\"unblockIdList\":[1,null]", "\"unblockIdList\":{\"a\":1}",
+            "\"haveCharacterList\":\"Panda\"", "\"haveCharacterList\":[null]", "\"unblockIdList\":[1,null]", "\"unblockIdList\":{\"a\":1}",
             "\"userSoundInfo\":{\"bgmOn\":\"maybe\"}", "\"userSoundInfo\":7", "\"isFirstTutorial\":{\"val\":\"yes\"}",
         })
             data.Add(DataType.UserInfo, "{" + member + "}");
@@ -88,17 +86,12 @@ public class BadInputTests
         data.Add(g, With(g, o => o["boardData"] = Board(10, 10, (x, y) => new JObject { ["onBlockType"] = "NormalBlock", ["shapeID"] = 99999999999 })));
         data.Add(g, With(g, o => o["boardData"] = "full"));
         data.Add(g, With(g, o => o["boardData"] = new JArray(new JArray(1, 2, 3))));
-        data.Add(g, With(g, o => o["nextLineDic"] = new JObject { ["Lava"] = 3 }));
-        data.Add(g, With(g, o => o["nextLineDic"] = new JObject { ["9"] = 3 }));
         data.Add(g, With(g, o => o["nextLineDic"] = new JObject { ["BoomBlock"] = "soon" }));
-        data.Add(g, With(g, o => o["saveInGameData"]!["gameEndState"] = "Over"));
-        data.Add(g, With(g, o => o["saveInGameData"]!["gameEndState"] = 4));
         data.Add(g, With(g, o => o["saveInGameData"]!["currScore"] = "a lot"));
         data.Add(g, With(g, o => o["saveInGameData"]!["currScore"] = 1e30));
         data.Add(g, With(g, o => o["shapeDataList"] = "three"));
         data.Add(g, With(g, o => o["shapeDataList"]![0]!["blockArr"] = JArray.Parse("[[true,true],[true]]")));
         data.Add(g, With(g, o => o["shapeDataList"]![0]!["blockArr"] = JArray.Parse("[true,false]")));
-        data.Add(g, With(g, o => o["shapeDataList"]![0]!["onBlockTypes"] = JArray.Parse("[\"NormalBlock\",\"Glass\"]")));
         data.Add(g, With(g, o => o["ignoreBlockIdList"] = JArray.Parse("[1,\"two\"]")));
         data.Add(g, With(g, o => o["totalLinesForStar"] = JObject.Parse("{\"val\":4294967296}")));
         return data;
@@ -138,6 +131,51 @@ public class BadInputTests
         var warning = Assert.Single(warnings);
         Assert.StartsWith("Saved record " + key + " could not be used", warning.Line);
         Assert.True(warning.Line.Length < 200, "the log line carries no stored content");
+    }
+
+    [Theory]
+    [InlineData("an owned and the equipped character of a later version")]
+    [InlineData("an equipped character by an unknown number")]
+    public void A_profile_with_characters_it_does_not_know_keeps_the_rest_and_the_text_aside(string story)
+    {
+        var profile = StartUpTests.StoredProfile();
+        profile["haveCharacterList"] = JArray.Parse("[\"Tiger\", \"Wizard\", \"Panda\"]");
+        profile["currCharacterType"] = story.Contains("number") ? JObject.Parse("{\"val\": 4096}") : JObject.Parse("{\"val\": \"Wizard\"}");
+        var text = profile.ToString();
+        using var f = SaveFixture.Started(new Dictionary<string, string> { ["UserInfo"] = text });
+
+        var user = GameDataManager2.userInfo_Cache;
+        Assert.Equal(new[] { CharacterType.Tiger, CharacterType.Panda }, user.haveCharacterList);
+        Assert.Equal(CharacterType.Tiger, user.currCharacterType.val);
+        Assert.Equal((777, 12, 5400), (user.coin.val, user.star.val, user.highScore.val));
+        Assert.Equal(new[] { 11, 14 }, user.unblockIdList);
+        Assert.Equal(3, user.dailyRewardProgress.val);
+        Assert.Equal(text, f.Prefs.GetString("UserInfo" + GameDataManager2.BrokenSuffix));
+        Records.AssertSame(user, SaveJson.Deserialize<UserInfo>(f.Prefs.GetString("UserInfo")!));
+        var warning = Assert.Single(f.Lines, l => l.Line.Contains("UserInfo" + GameDataManager2.BrokenSuffix));
+        Assert.Contains("currCharacterType", warning.Line);
+    }
+
+    [Fact]
+    public void A_game_with_block_kinds_and_states_it_does_not_know_keeps_its_board_and_drops_only_those()
+    {
+        var situation = RoundTripTests.VariedSituation(GameEndState.None);
+        var text = With(DataType.GameSituation, o =>
+        {
+            o["saveInGameData"]!["gameEndState"] = "Frozen";
+            o["nextLineDic"]!["Lava"] = 3;
+            o["shapeDataList"]![0]!["onBlockTypes"]![0] = "Glass";
+        });
+        using var f = new SaveFixture(new Dictionary<string, string> { ["GameSituation"] = text }).Start();
+        var loaded = f.Manager.InitData(DataType.GameSituation, f.FreshSituation());
+        Assert.True(f.Lines.Count(l => l.Line.Contains("could not be used")) == 0, string.Join("\n", f.Lines.Select(l => l.Line)));
+
+        Assert.Equal(GameEndState.None, loaded.saveInGameData.gameEndState);
+        Assert.Equal(situation.saveInGameData.currScore, loaded.saveInGameData.currScore);
+        Assert.Equal(situation.nextLineDic, loaded.nextLineDic);
+        Assert.Equal(situation.shapeDataList.Skip(1).Select(p => p.shapeID), loaded.shapeDataList.Select(p => p.shapeID));
+        Records.AssertSame(situation.boardData, loaded.boardData);
+        Assert.Equal(text, f.Prefs.GetString("GameSituation" + GameDataManager2.BrokenSuffix));
     }
 
     [Fact]

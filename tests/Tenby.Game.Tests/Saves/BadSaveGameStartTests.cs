@@ -17,6 +17,8 @@ public class BadSaveGameStartTests
 {
     private const string Broken = "broken";
     private const string Repaired = "repaired";
+    // values of a later version: the rest is kept and the text put aside
+    private const string Kept = "kept";
 
     // A light game in progress: a few blocks bottom left, one piece in the slots.
     private static GameSituation Light()
@@ -69,7 +71,7 @@ public class BadSaveGameStartTests
         foreach (var member in new[]
         {
             "\"coin\":\"lots\"", "\"coin\":[1]", "\"star\":{\"val\":true}", "\"highScore\":{\"val\":99999999999999999999}",
-            "\"haveCharacterList\":\"Panda\"", "\"haveCharacterList\":[\"Wizard\"]", "\"currCharacterType\":{\"val\":4096}",
+            "\"haveCharacterList\":\"Panda\"",
             "\"unblockIdList\":{\"a\":1}", "\"userSoundInfo\":7", "\"isFirstTutorial\":{\"val\":\"yes\"}",
         })
             data.Add("UserInfo", "{" + member + "}", Broken);
@@ -83,7 +85,6 @@ public class BadSaveGameStartTests
         const string g = "GameSituation";
         data.Add(g, With(g, o => o["saveInGameData"]!["currScore"] = "a lot"), Broken);
         data.Add(g, With(g, o => o["saveInGameData"]!["currScore"] = 1e30), Broken);
-        data.Add(g, With(g, o => o["saveInGameData"]!["gameEndState"] = "Over"), Broken);
         data.Add(g, With(g, o => o["shapeDataList"] = "three"), Broken);
         data.Add(g, With(g, o => o["nextLineDic"] = new JObject { ["BoomBlock"] = "soon" }), Broken);
         data.Add(g, With(g, o => o["totalLinesForStar"] = JObject.Parse("{\"val\":4294967296}")), Broken);
@@ -96,7 +97,11 @@ public class BadSaveGameStartTests
         // unknown block kinds
         data.Add(g, With(g, o => o["boardData"] = Board(10, 10, (x, y) => x == 9 && y == 0 ? new JObject { ["onBlockType"] = "Lava" } : null)), Broken);
         data.Add(g, With(g, o => o["boardData"] = Board(10, 10, (x, y) => x == 2 ? new JObject { ["onBlockType"] = 77 } : null)), Broken);
-        data.Add(g, With(g, o => o["nextLineDic"] = new JObject { ["Lava"] = 3 }), Broken);
+        // values of a later version
+        data.Add("UserInfo", "{\"haveCharacterList\":[\"Wizard\"]}", Kept);
+        data.Add("UserInfo", "{\"currCharacterType\":{\"val\":4096}}", Kept);
+        data.Add(g, With(g, o => o["saveInGameData"]!["gameEndState"] = "Over"), Kept);
+        data.Add(g, With(g, o => o["nextLineDic"] = new JObject { ["Lava"] = 3 }), Kept);
 
         // Readable texts with values at the edge: the game resumes on them, corrected where needed.
         data.Add(g, With(g, o =>
@@ -188,6 +193,11 @@ public class BadSaveGameStartTests
             {
                 Assert.Equal(text, prefs.GetString(key + GameDataManager2.BrokenSuffix));
                 Assert.StartsWith("Saved record " + key + " could not be used", Assert.Single(asides));
+            }
+            else if (outcome == Kept)
+            {
+                Assert.Equal(text, prefs.GetString(key + GameDataManager2.BrokenSuffix));
+                Assert.StartsWith("Saved record " + key + ": ", Assert.Single(asides));
             }
             else
             {
