@@ -1,4 +1,6 @@
 using Microsoft.Data.Sqlite;
+using Tenby.Game.Content.Board;
+using Tenby.Game.Content.InGame;
 using Tenby.Game.Save;
 using Tenby.Game.Util;
 
@@ -25,8 +27,8 @@ public static class GameWindow
         (((int)Math.Round(cx / 2)).ToString(), ((int)Math.Round((1920 - cy) / 2)).ToString());
 
     /// <summary>Canvas centre of a board cell (column x, row y from the top).</summary>
-    public static double CellX(int x) => (x - 4.5) * 96 + 540;
-    public static double CellY(int y) => (4.5 - y) * 96 + 1160;
+    public static double CellX(int x) => (x - 4.5) * GameBoardBuilder.CellSize + InGameSceneBuilder.BoardCenter.X;
+    public static double CellY(int y) => (4.5 - y) * GameBoardBuilder.CellSize + InGameSceneBuilder.BoardCenter.Y;
 
     public static void Snap(string wid, string path) => ChildProcess.Run("import", TimeSpan.FromSeconds(10), "-window", wid, path);
 
@@ -90,8 +92,9 @@ public static class GameWindow
         var wid = Xdo.WindowOf("Tenby");
         Assert.True(game.WaitForError("ChangeScene TitleScene", TimeSpan.FromSeconds(20)), game.Transcript());
         Thread.Sleep(700);
-        if (tap) Tap(wid, 540, 640);
-        else Click(wid, 540, 640);
+        var play = Layout.Center("PlayButton");
+        if (tap) Tap(wid, play.X, play.Y);
+        else Click(wid, play.X, play.Y);
         Assert.True(game.WaitForError("ChangeScene InGameScene", TimeSpan.FromSeconds(5)), game.Transcript());
         Thread.Sleep(1500);
         return (game, wid);

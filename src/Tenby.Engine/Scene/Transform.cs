@@ -228,6 +228,21 @@ public sealed class Transform : Component
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Finds a descendant by a slash-separated path of names.</summary>
+    /// <summary>This transform or the first descendant with that name, depth first, inactive ones included.</summary>
+    public Transform? FindInChildren(string name)
+    {
+        if (GameObject.Name == name) return this;
+        for (int i = 0; i < ChildCount; i++)
+        {
+            var found = GetChild(i).FindInChildren(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The centre of this rectangle in canvas units.</summary>
+    public Vector2 RectCenter => TransformPoint(Rect.Center);
+
     public Transform? Find(string path)
     {
         var t = this;

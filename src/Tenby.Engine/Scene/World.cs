@@ -336,6 +336,17 @@ public sealed class World
 
     // ---- finding ----
 
+    /// <summary>The first object of that name in the scene, in hierarchy order, inactive ones included.</summary>
+    public GameObject? FindByName(string name)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var found = _roots[i].Transform.FindInChildren(name);
+            if (found != null) return found.GameObject;
+        }
+        return null;
+    }
+
     /// <summary>The first live component of type T in the scene, in hierarchy order.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {

@@ -52,28 +52,32 @@ public sealed class EndWindowTests(DesktopFixture fixture)
 
         // the single block from slot 0 into the top-left hole: nothing fits any more, the countdown starts
         double lift = 60 + 96 * 0.55;
-        Drag(wid, 200, 380, CellX(0) + 5, CellY(0) + 5 - lift);
+        var slot = Layout.Center("ShapePos0");
+        Drag(wid, slot.X, slot.Y, CellX(0) + 5, CellY(0) + 5 - lift);
         Thread.Sleep(1200);
         var countdown = Path.Combine(ShotDir, "end-countdown.png");
         Snap(wid, countdown);
         Assert.Equal(0, Count(game, "SHOW PopUP: GameOverAdPopup"));
 
         // skip: the board greys out and the offer opens
-        Click(wid, 540, 860);
+        var skip = Layout.Center("SkipButton");
+        Click(wid, skip.X, skip.Y);
         Assert.True(game.WaitForError("SHOW PopUP: GameOverAdPopup", TimeSpan.FromSeconds(6)), game.Transcript());
         Thread.Sleep(1200);
         var offer = Path.Combine(ShotDir, "end-revive-offer.png");
         Snap(wid, offer);
 
         // no thanks: the final popup, a new best score
-        Click(wid, 540, 500);
+        var noThanks = Layout.Center("GameOverAdPopup", "CloseButton");
+        Click(wid, noThanks.X, noThanks.Y);
         Assert.True(game.WaitForError("SHOW PopUP: GameOverPopup", TimeSpan.FromSeconds(5)), game.Transcript());
         Thread.Sleep(1800);
         var final = Path.Combine(ShotDir, "end-final-highscore.png");
         Snap(wid, final);
 
         // home: the title, and a fresh game stored
-        Click(wid, 540, 610);
+        var home = Layout.Center("GameOverPopup", "HomeButton");
+        Click(wid, home.X, home.Y);
         Thread.Sleep(1500);
         Assert.True(Count(game, "ChangeScene TitleScene") >= 2, game.Transcript());
         WindowManagerMessages.Close(wid);

@@ -37,7 +37,8 @@ public sealed class PlayWindowTests(DesktopFixture fixture)
 
         // the square from slot 1 onto cells (4, 4) to (5, 5): hold it there for the preview, then drop
         double lift = 60 + 96 * 2 * 0.55;
-        Drag(wid, 540, 380, CellX(4) + 48 + 5, CellY(5) + 48 + 5 - lift, release: false);
+        var middle = Layout.Center("ShapePos1");
+        Drag(wid, middle.X, middle.Y, CellX(4) + 48 + 5, CellY(5) + 48 + 5 - lift, release: false);
         var drag = Path.Combine(ShotDir, "ingame-drag.png");
         Snap(wid, drag);
         Xdo.Run("mouseup", "1");
@@ -45,7 +46,8 @@ public sealed class PlayWindowTests(DesktopFixture fixture)
 
         // the bar from slot 0 into the gap of the bottom row: the row clears
         lift = 60 + 96 * 0.55;
-        Drag(wid, 200, 380, CellX(1) + 5, CellY(9) + 5 - lift);
+        var first = Layout.Center("ShapePos0");
+        Drag(wid, first.X, first.Y, CellX(1) + 5, CellY(9) + 5 - lift);
         Thread.Sleep(350);
         var clear = Path.Combine(ShotDir, "ingame-clear.png");
         Snap(wid, clear);
@@ -90,10 +92,11 @@ public sealed class PlayWindowTests(DesktopFixture fixture)
 
         // the bar of three in the first slot, lying flat, is tapped once: it stands up, and lands upright in
         // column 4, rows 3 to 5
-        Tap(wid, 200, 380);
+        var slot = Layout.Center("ShapePos0");
+        Tap(wid, slot.X, slot.Y);
         Thread.Sleep(600);
         double lift = 60 + 96 * 3 * 0.55;
-        Drag(wid, 200, 380, CellX(4) + 5, CellY(4) + 5 - lift);
+        Drag(wid, slot.X, slot.Y, CellX(4) + 5, CellY(4) + 5 - lift);
         Thread.Sleep(600);
         WindowManagerMessages.Close(wid);
         Assert.True(game.WaitForExit(Quick), game.Transcript());

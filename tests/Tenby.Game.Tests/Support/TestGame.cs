@@ -79,26 +79,7 @@ public sealed class TestGame : IDisposable
     public bool AdvanceUntil(Func<bool> condition, float maxSeconds = 10f) => Host.AdvanceUntil(condition, maxSeconds);
 
     /// <summary>The first object of that name anywhere in the scene (inactive ones included).</summary>
-    public GameObject? Find(string name)
-    {
-        foreach (var root in World.Roots)
-        {
-            var found = Find(root.Transform, name);
-            if (found != null) return found.GameObject;
-        }
-        return null;
-    }
-
-    private static Transform? Find(Transform t, string name)
-    {
-        if (t.GameObject.Name == name) return t;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var found = Find(t.GetChild(i), name);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    public GameObject? Find(string name) => World.FindByName(name);
 
     public GameObject Get(string name) => Find(name) ?? throw new InvalidOperationException($"no object named {name}");
 
@@ -106,11 +87,7 @@ public sealed class TestGame : IDisposable
         World.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
 
     /// <summary>The centre of an object's rectangle in canvas units.</summary>
-    public static Vector2 CenterOf(GameObject go)
-    {
-        var r = go.Transform.Rect;
-        return go.Transform.TransformPoint(r.Center);
-    }
+    public static Vector2 CenterOf(GameObject go) => go.Transform.RectCenter;
 
     /// <summary>Presses and releases at the centre of the named object.</summary>
     public void Tap(string name) => Host.Tap(CenterOf(Get(name)));
