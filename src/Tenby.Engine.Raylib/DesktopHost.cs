@@ -53,7 +53,8 @@ public sealed class DesktopHost
         RL.SetTraceLogLevel(TraceLogLevel.None);
         KeepGlLoaded();
         var folder = DataFolder.Resolve(_options.DataDir);
-        using var folderLock = DataFolderLock.TryTake(folder, out bool busy);
+        bool busy = false;
+        using var folderLock = _options.KeepNothing ? null : DataFolderLock.TryTake(folder, out busy);
         if (busy) Console.Error.WriteLine($"tenby: the game is already running with the data folder {folder}");
 
         var problem = DisplayCheck.Problem();
@@ -98,7 +99,7 @@ public sealed class DesktopHost
                 return ExitFailed;
             }
 
-            var opened = DesktopStore.OpenIn(folder);
+            var opened = _options.KeepNothing ? new StoreOpenResult(new MemoryPreferenceStore(), null, folder) : DesktopStore.OpenIn(folder);
             store = opened.Store;
             _world.Prefs = store;
             _world.StorageWarning = opened.Warning;

@@ -15,6 +15,8 @@ public sealed class DesktopHostOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>Folder for the saved data instead of the user's data folder.</summary>
     public string? DataDir { get; set; }
+    /// <summary>Keep saved data in memory only and leave the data folder alone (a preview that must not touch saves).</summary>
+    public bool KeepNothing { get; set; }
     /// <summary>Called after each drawn frame with the world and the number of frames so far. Must not allocate if it runs every frame.</summary>
     public Action<World, int>? AfterFrame { get; set; }
 }

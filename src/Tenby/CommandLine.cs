@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tenby.Engine.Raylib;
+using Tenby.Game.Content.Previews;
 
 namespace Tenby;
 
@@ -15,6 +16,8 @@ public sealed class CommandLine
           --data-dir DIR      keep saved data in DIR instead of the user's data folder
           --log               print the game's log to standard error
           --promo-base URL    fetch the promotions from this http(s) server instead of the shipped endpoints
+          --scene NAME        open on one screen or popup with sample data, keeping nothing;
+                              --scene list prints the names
           --help              show this help
 
         """;
@@ -27,6 +30,10 @@ public sealed class CommandLine
     /// <summary>The promotion server that replaces every endpoint; null for the shipped ones.</summary>
     public string? PromoBase { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The screen or popup to open on sample data; null for a normal start.</summary>
+    public string? Scene { get; private set; }
+    /// <summary>True for --scene list: print the names and exit.</summary>
+    public bool ListScenes { get; private set; }
     /// <summary>Why the arguments were refused; null when they were fine.</summary>
     public string? Error { get; private set; }
 
@@ -100,6 +107,20 @@ public sealed class CommandLine
                     if (!Tenby.Engine.UrlPolicy.IsWebAddress(v))
                         return $"bad value for --promo-base: '{Printable(v)}' (expected an http or https address)";
                     PromoBase = v;
+                    break;
+                }
+                case "--scene":
+                {
+                    if (!Value(args, ref i, inline, name, out var v, out var err)) return err;
+                    if (v == "list")
+                    {
+                        ListScenes = true;
+                        break;
+                    }
+                    if (!ScenePreviews.TryFind(v, out _, out _))
+                        return $"bad value for --scene: '{Printable(v)}' (--scene list prints the names)";
+                    Scene = v;
+                    Host.KeepNothing = true;
                     break;
                 }
                 default:

@@ -3,6 +3,7 @@ using Tenby.Engine.Raylib;
 using Tenby.Game;
 using Tenby.Game.Sdb;
 using Tenby.Game.Content;
+using Tenby.Game.Content.Previews;
 
 namespace Tenby;
 
@@ -21,6 +22,11 @@ public static class Program
             Console.Out.Write(CommandLine.Usage);
             return 0;
         }
+        if (line.ListScenes)
+        {
+            foreach (var name in ScenePreviews.Names) Console.Out.WriteLine(name);
+            return 0;
+        }
         if (line.Log) Log.Enabled = true;
 
         try
@@ -28,7 +34,7 @@ public static class Program
             return DesktopHost.Run(line.Host, world =>
             {
                 world.LogOutputRequested = line.Log;
-                TenbyGame.Build(world, new GameOptions { PromoBase = line.PromoBase });
+                TenbyGame.Build(world, new GameOptions { PromoBase = line.PromoBase, Scene = line.Scene });
             });
         }
         catch (SettingsException e)

@@ -62,12 +62,28 @@ public sealed class CommandLineTests
     [InlineData("bad value for --promo-base: 'file:///srv/promo'", "--promo-base", "file:///srv/promo")]
     [InlineData("bad value for --promo-base: '127.0.0.1:8080'", "--promo-base", "127.0.0.1:8080")]
     [InlineData("unknown option '--bad?name'", "--bad\nname")]
+    [InlineData("--scene needs a value", "--scene")]
+    [InlineData("bad value for --scene: 'Nowhere' (--scene list prints the names)", "--scene", "Nowhere")]
     public void Bad_arguments_are_refused_with_one_line(string expected, params string[] args)
     {
         var line = CommandLine.Parse(args);
         Assert.NotNull(line.Error);
         Assert.StartsWith(expected, line.Error);
         Assert.DoesNotContain('\n', line.Error);
+    }
+
+    [Fact]
+    public void A_scene_preview_keeps_nothing_and_list_asks_for_the_names()
+    {
+        var preview = CommandLine.Parse(new[] { "--scene", "pausepopup" });
+        Assert.Null(preview.Error);
+        Assert.Equal("pausepopup", preview.Scene);
+        Assert.True(preview.Host.KeepNothing);
+
+        var list = CommandLine.Parse(new[] { "--scene=list" });
+        Assert.True(list.ListScenes);
+        Assert.Null(list.Scene);
+        Assert.False(CommandLine.Parse(Array.Empty<string>()).Host.KeepNothing);
     }
 
     [Theory]
