@@ -19,6 +19,32 @@ public class ImageDecoderTests
         Assert.True(image.Smooth);
     }
 
+    [Fact]
+    public void A_jpeg_becomes_a_texture_too()
+    {
+        // red over blue, made by ffmpeg
+        var path = Path.Combine(Path.GetTempPath(), $"tenby-{Guid.NewGuid():N}.jpg");
+        using (var make = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("ffmpeg")
+               {
+                   ArgumentList =
+                   {
+                       "-nostdin", "-loglevel", "error", "-f", "lavfi", "-i", "color=red:size=32x16", "-f", "lavfi", "-i",
+                       "color=blue:size=32x16", "-filter_complex", "vstack", "-frames:v", "1", "-y", path,
+                   },
+               })!)
+            make.WaitForExit();
+        var bytes = File.ReadAllBytes(path);
+        File.Delete(path);
+
+        var image = Assert.IsType<Texture2D>(ImageDecoder.Decode(bytes, Limits).Image);
+
+        Assert.Equal((32, 32), (image.Width, image.Height));
+        var top = image.GetPixel(16, 28);
+        var bottom = image.GetPixel(16, 3);
+        Assert.True(top.R > 0.8f && top.B < 0.2f, $"top is {top}");
+        Assert.True(bottom.B > 0.8f && bottom.R < 0.2f, $"bottom is {bottom}");
+    }
+
     public static TheoryData<string, byte[], string> Bad => new()
     {
         { "truncated", TestPng.Encode(64, 64, (x, y) => (uint)(x * 977 + y * 131) << 8 | 0xFF)[..300], "not a readable image" },
