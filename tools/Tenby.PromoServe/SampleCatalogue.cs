@@ -5,11 +5,12 @@ namespace Tenby.PromoServe;
 
 /// <summary>
 /// Writes a small catalogue for trying the promotions: three made-up apps with every kind of file, in the
-/// folder layout of the store, for the default and the Korean buckets.
+/// folder layout of the store, for every language's bucket.
 /// </summary>
 public static class SampleCatalogue
 {
-    private static readonly string[] Buckets = { "new-nuvcrosspromotion-us", "new-nuvcrosspromotion-kr" };
+    private static readonly string[] Buckets =
+        { "new-nuvcrosspromotion-us", "new-nuvcrosspromotion-kr", "new-nuvcrosspromotion-jp", "new-nuvcrosspromotion-cn" };
 
     private static readonly (string Name, uint Colour)[] Apps =
     {
@@ -20,6 +21,20 @@ public static class SampleCatalogue
     public static bool Write(string folder, string gameName = "Tenby")
     {
         bool video = true;
+        var clips = new Dictionary<(int, int), string>();
+        // each clip is made once and copied where it is needed
+        bool Clip(string path, int width, int height)
+        {
+            if (clips.TryGetValue((width, height), out var made))
+            {
+                File.Copy(made, path, overwrite: true);
+                return true;
+            }
+            if (!MakeClip(path, width, height)) return false;
+            clips[(width, height)] = path;
+            return true;
+        }
+
         foreach (var bucket in Buckets)
         {
             var root = Path.Combine(folder, bucket);
@@ -76,7 +91,7 @@ public static class SampleCatalogue
     }
 
     // ffmpeg's test pattern, without sound, so a designer sees a moving picture
-    private static bool Clip(string path, int width, int height)
+    private static bool MakeClip(string path, int width, int height)
     {
         try
         {
