@@ -100,8 +100,10 @@ public static class SaveRepair
             if (cell.shapeID < 0) return "a board cell has a negative shape id";
         }
 
-        foreach (var key in situation.nextLineDic.Keys)
-            if (!Enum.IsDefined(key)) return "a cycle has an unknown block kind";
+        // a cycle of a block kind this game does not know is dropped; the others go on
+        var unknownCycles = situation.nextLineDic.Keys.Where(k => !Enum.IsDefined(k)).ToList();
+        foreach (var key in unknownCycles) situation.nextLineDic.Remove(key);
+        if (unknownCycles.Count > 0) Log.Warning("Saved game: dropped the cycles of unknown block kinds");
 
         var list = situation.shapeDataList;
         int dropped = 0;

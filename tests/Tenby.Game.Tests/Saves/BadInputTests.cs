@@ -133,6 +133,42 @@ public class BadInputTests
         Assert.True(warning.Line.Length < 200, "the log line carries no stored content");
     }
 
+    public static TheoryData<DataType, string, string> UnknownValues()
+    {
+        var data = new TheoryData<DataType, string, string>();
+        var u = DataType.UserInfo;
+        foreach (var (member, value) in new[]
+        {
+            ("haveCharacterList", "[\"Wizard\"]"), ("haveCharacterList", "[17]"), ("currCharacterType", "{\"val\":\"panda\"}"),
+            ("currCharacterType", "{\"val\":-1}"), ("currCharacterType", "{\"val\":\"Panda, Lama\"}"),
+        })
+            data.Add(u, With(u, o => o[member] = JToken.Parse(value)), member);
+        var g = DataType.GameSituation;
+        data.Add(g, With(g, o => o["nextLineDic"] = new JObject { ["Lava"] = 3 }), "nextLineDic[Lava]");
+        data.Add(g, With(g, o => o["saveInGameData"]!["gameEndState"] = "Over"), "saveInGameData.gameEndState");
+        data.Add(g, With(g, o => o["saveInGameData"]!["gameEndState"] = 4), "saveInGameData.gameEndState");
+        data.Add(g, With(g, o => o["shapeDataList"]![0]!["onBlockTypes"] = JArray.Parse("[\"NormalBlock\",\"Glass\"]")), "shapeDataList[0]");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnknownValues))]
+    public void A_value_the_game_does_not_know_is_dropped_alone_and_named_in_one_line(DataType type, string text, string member)
+    {
+        var key = type.ToString();
+        using var f = new SaveFixture(new Dictionary<string, string> { [key] = text }).Start();
+        f.Manager.InitData(DataType.GameSituation, f.FreshSituation(4));
+
+        Assert.Equal(text, f.Prefs.GetString(key + GameDataManager2.BrokenSuffix));
+        Assert.DoesNotContain(f.Lines, l => l.Line.Contains("could not be used"));
+        var warning = Assert.Single(f.Lines, l => l.Line.Contains(key + GameDataManager2.BrokenSuffix));
+        Assert.Contains(member, warning.Line);
+        // the repaired record is what the store holds now, and it reads cleanly
+        Assert.NotEqual(text, f.Prefs.GetString(key));
+        if (type == DataType.UserInfo) Assert.Equal(300, SaveJson.Deserialize<UserInfo>(f.Prefs.GetString(key)!).coin.val);
+        else Assert.Equal(12345, SaveJson.Deserialize<GameSituation>(f.Prefs.GetString(key)!).saveInGameData.currScore);
+    }
+
     [Theory]
     [InlineData("an owned and the equipped character of a later version")]
     [InlineData("an equipped character by an unknown number")]

@@ -102,6 +102,8 @@ public class BadSaveGameStartTests
         data.Add("UserInfo", "{\"currCharacterType\":{\"val\":4096}}", Kept);
         data.Add(g, With(g, o => o["saveInGameData"]!["gameEndState"] = "Over"), Kept);
         data.Add(g, With(g, o => o["nextLineDic"] = new JObject { ["Lava"] = 3 }), Kept);
+        // a cycle numbered beyond the block kinds reads, and is dropped on its own
+        data.Add(g, With(g, o => o["nextLineDic"] = new JObject { ["9"] = 3, ["BoomBlock"] = 4 }), Repaired);
 
         // Readable texts with values at the edge: the game resumes on them, corrected where needed.
         data.Add(g, With(g, o =>
