@@ -27,5 +27,6 @@ public static class EnglishTexts
         ["freeCoin"] = "XX Free Coins",
         ["watch"] = "Watch",
         ["coinAdDesc"] = "Watch a video to get XX coins!",
+        ["saveFailed"] = "Progress could not be saved; it is tried again at the next save.",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -45,6 +45,7 @@ public static class SceneBuilder
         InGamePopupsBuilder.Build(popups, inGame.ingameController!);
         GoodsPopupsBuilder.Build(popups, templates.Transform);
         CrossPromotion.CrossPromotionBuilder.Build(world, managers, sceneManager.sceneDic[SceneType.TitleScene].Transform, options);
+        SaveWarningBuilder.Build(world);
 
         if (options?.Scene != null) Previews.ScenePreviews.Open(world, options.Scene);
     }

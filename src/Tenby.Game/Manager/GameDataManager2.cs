@@ -21,6 +21,12 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
     private UserInfo _userInfo = null!;
     private AdInfo _adInfo = null!;
 
+    /// <summary>The last save could not be written (a full disk, say); the next save tries again.</summary>
+    public bool isSaveFailing { get; private set; }
+
+    /// <summary>Raised with true when saves start failing and with false when one succeeds again.</summary>
+    public Action<bool> OnSaveFailingChanged = _ => { };
+
     /// <summary>The current world's profile.</summary>
     public static UserInfo userInfo_Cache
     {
@@ -145,7 +151,7 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
         }
         Prefs.SetString(key, text);
         Log.Info("SAVED!! key: " + key);
-        Prefs.Flush();
+        SetSaveFailing(!Prefs.Flush());
     }
 
     /// <summary>Stores the cached profile or offer record; the game situation is not cached here.</summary>
@@ -196,6 +202,15 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
             Log.Exception(e, "Checking the stored " + typeof(T).Name);
             return "its contents are not usable";
         }
+    }
+
+    private void SetSaveFailing(bool failing)
+    {
+        if (failing == isSaveFailing) return;
+        isSaveFailing = failing;
+        if (failing) Log.Warning("Saving failed; progress is kept in memory and written at the next save");
+        else Log.Info("Saving works again");
+        OnSaveFailingChanged(failing);
     }
 
     // Member names for a log line, not too many of them.

@@ -24,8 +24,10 @@ public sealed class InGamePlay : IDisposable
         Prefs = prefs;
     }
 
+    /// <param name="store">Puts another store in front of the memory store before the first frame.</param>
     public static InGamePlay Start(GameSituation? situation = null, Action<UserInfo>? profile = null,
-        MemoryPreferenceStore? prefs = null, int seed = 1, bool play = true, Action<GameSetting>? tune = null)
+        MemoryPreferenceStore? prefs = null, int seed = 1, bool play = true, Action<GameSetting>? tune = null,
+        Func<IPreferenceStore, IPreferenceStore>? store = null)
     {
         prefs ??= new MemoryPreferenceStore();
         if (situation != null) prefs.SetString("GameSituation", SaveJson.Serialize(situation));
@@ -35,8 +37,11 @@ public sealed class InGamePlay : IDisposable
             profile(user);
             prefs.SetString("UserInfo", SaveJson.Serialize(user));
         }
-        var game = TestGame.Start(prefs, seed: seed,
-            addContent: tune == null ? null : _ => tune(SdbInstance<GameSetting>.Get()!));
+        var game = TestGame.Start(prefs, seed: seed, addContent: w =>
+        {
+            tune?.Invoke(SdbInstance<GameSetting>.Get()!);
+            if (store != null) w.Prefs = store(w.Prefs);
+        });
         var p = new InGamePlay(game, prefs);
         if (play) p.EnterGame();
         return p;
