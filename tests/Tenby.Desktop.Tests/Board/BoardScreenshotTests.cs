@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Engine.Raylib;
+using Tenby.Game.Content.Blocks;
 using Tenby.Game.Content.Board;
 using Tenby.Game.Logic;
 using Tenby.Game.Manager;
@@ -42,6 +43,9 @@ public sealed class BoardScreenshotTests(DesktopFixture fixture)
     {
         SdbLoader.Register(world.Resources, typeof(GameSetting), typeof(ShapeArray), typeof(TestDefaultSkinData));
         world.System<TweenRunner>();
+        new GameObject(world, "GameDataManager2").AddComponent<GameDataManager2>();
+        new GameObject(world, "SoundManager").AddComponent<SoundManager>();
+        new GameObject(world, "SkinManager").AddComponent<SkinManager>().skinPainter = BlockArt.Skin;
         var canvasGo = new GameObject(world, "Canvas");
         canvasGo.AddComponent<Canvas>();
         canvasGo.AddComponent<CanvasScaler>();

@@ -1,4 +1,5 @@
 using Tenby.Engine;
+using Tenby.Game.Content.Blocks;
 using Tenby.Game.Manager;
 
 namespace Tenby.Game.Tests.Support;
@@ -11,7 +12,7 @@ public static class Managers
     {
         Place<GameDataManager2>(world);
         Place<SoundManager>(world);
-        Place<SkinManager>(world);
+        Place<SkinManager>(world).skinPainter = BlockArt.Skin;
     }
 
     public static T Place<T>(World world) where T : Component, new()
