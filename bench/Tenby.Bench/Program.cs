@@ -7,7 +7,11 @@ using Tenby.Game.Sdb;
 using Tenby.Game.Util;
 
 // Times the board's game-over test for a full set of three pieces on a crowded board, and the drag preview.
-// With "bot [games]" it plays whole games instead.
+// With "bot [games]" it plays whole games instead; with "window" it takes the window figures.
+if (args.Length > 0 && args[0] == "window")
+    return WindowBench.Run();
+if (args.Length > 1 && args[0] == "window-play")
+    return PlayScenario.Run(args[1]);
 if (args.Length > 0 && args[0] == "bot")
     return BotBench.Run(args.Length > 1 && int.TryParse(args[1], out var g) && g > 0 ? g : 20);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -73,7 +74,8 @@ public sealed class DesktopHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
         _targetFps = 60;
-        RL.SetTargetFPS(_targetFps);
+        // the loop keeps its own time, so a frame's work can be told from its wait
+        RL.SetTargetFPS(0);
 
         IAudioDevice? audio = null;
         IPreferenceStore? store = null;
@@ -141,22 +143,23 @@ public sealed class DesktopHost
     private int Loop()
     {
         int frame = 0;
+        long previous = Stopwatch.GetTimestamp();
+        long due = previous;
         while (true)
         {
             if (RL.WindowShouldClose() || _world.App.QuitRequested || _interrupted) break;
             if (_options.Frames is int budget && frame >= budget) break;
 
+            long start = Stopwatch.GetTimestamp();
             UpdateScreen();
             ReadKeys();
             ReadPointer();
             UpdatePause();
             if (_world.Clock.TargetFrameRate != _targetFps && _world.Clock.TargetFrameRate > 0)
-            {
                 _targetFps = _world.Clock.TargetFrameRate;
-                RL.SetTargetFPS(_targetFps);
-            }
 
-            float dt = RL.GetFrameTime();
+            float dt = frame == 0 ? 0 : (float)Stopwatch.GetElapsedTime(previous, start).TotalSeconds;
+            previous = start;
             if (!(dt >= 0)) dt = 0;
             if (dt > MaxFrameSeconds) dt = MaxFrameSeconds;
             _world.Step(dt);
@@ -172,9 +175,22 @@ public sealed class DesktopHost
                 return ExitFailed;
             }
             RL.EndDrawing();
+            long end = Stopwatch.GetTimestamp();
+            _options.FrameWork?.Invoke(Stopwatch.GetElapsedTime(start, end).TotalSeconds);
             _options.AfterFrame?.Invoke(_world, frame);
+            due = Pace(due, end);
         }
         return ExitOk;
+    }
+
+    // Waits for the next frame's turn; a frame that ran late starts the count again rather than rushing to catch up.
+    private long Pace(long due, long now)
+    {
+        due += Stopwatch.Frequency / _targetFps;
+        long wait = due - now;
+        if (wait <= 0) return now;
+        RL.WaitTime((double)wait / Stopwatch.Frequency);
+        return due;
     }
 
     private void UpdateScreen()

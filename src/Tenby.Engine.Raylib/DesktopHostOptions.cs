@@ -19,4 +19,6 @@ public sealed class DesktopHostOptions
     public bool KeepNothing { get; set; }
     /// <summary>Called after each drawn frame with the world and the number of frames so far. Must not allocate if it runs every frame.</summary>
     public Action<World, int>? AfterFrame { get; set; }
+    /// <summary>Called after each frame with the seconds it took to update, draw and present, without the wait for the next one.</summary>
+    public Action<double>? FrameWork { get; set; }
 }
