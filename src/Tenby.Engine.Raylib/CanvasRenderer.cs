@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -6,8 +7,9 @@ using RL = Raylib_cs.Raylib;
 namespace Tenby.Engine.Raylib;
 
 /// <summary>
-/// Draws the world's canvases into the window, every graphic through rlgl quads with its full transform, in
-/// draw order, clipped by the masks above it. Reuses its lists, so a steady frame allocates nothing.
+/// Draws the world's canvases into a picture kept between frames, every graphic through rlgl quads with its full
+/// transform, in draw order, clipped by the masks above it; only where something changed is drawn again. Reuses
+/// its lists, so a steady frame allocates nothing.
 /// </summary>
 internal sealed unsafe class CanvasRenderer : IDisposable
 {
@@ -16,16 +18,21 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private readonly List<DrawItem> _items = new(2048);
     private readonly List<Canvas> _canvases = new(32);
     private readonly List<Quad> _quads = new(4096);
+    private List<DrawnState> _shown = new(2048);
+    private List<DrawnState> _next = new(2048);
+    private readonly Damage _damage = new();
     private MaterialShaders? _shaders;
     private uint _white;
     private Letterbox _box;
     private Matrix3x2 _toPixel;
     private PixelBox _area;
     private PixelBox _scissor;
+    private PixelBox _redraw;
     private bool _scissorOn;
     private bool _faultReported;
-
-    private readonly record struct PixelBox(int X, int Y, int Width, int Height);
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private bool _full = true;
 
     public TextureCache Textures { get; } = new();
     public FontCache Fonts { get; }
@@ -39,51 +46,281 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         _white = Rlgl.GetTextureIdDefault();
     }
 
-    public int LastItemCount => _items.Count;
+    public int LastItemCount => _shown.Count;
 
-    public void Draw(World world, Letterbox box)
+    /// <summary>Window pixels drawn again by the last <see cref="Render"/> (the whole window after a resize).</summary>
+    public long LastRedrawnPixels { get; private set; }
+
+    /// <summary>
+    /// Brings the picture up to date with the world. The picture is kept between frames; only the parts of the
+    /// window where a graphic changed, appeared or went away are drawn again. False when nothing changed.
+    /// </summary>
+    public bool Render(World world, Letterbox box, Raylib_cs.Color background)
     {
         _box = box;
         _toPixel = box.CanvasToPixel;
         var a = box.PixelRect(new Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
         _area = new PixelBox(a.X, a.Y, a.Width, a.Height);
         Textures.BeginFrame();
-        Rlgl.DisableBackfaceCulling();
+        EnsureTarget(box.WindowWidth, box.WindowHeight);
         DrawOrder.Collect(world, _items, _canvases);
-        for (int i = 0; i < _items.Count; i++)
+        _quads.Clear();
+        _next.Clear();
+        for (int i = 0; i < _items.Count; i++) _next.Add(Describe(_items[i]));
+        FindDamage();
+        (_shown, _next) = (_next, _shown);
+        LastRedrawnPixels = 0;
+        if (_damage.Count == 0) return false;
+
+        RL.BeginTextureMode(_target);
+        Rlgl.DisableBackfaceCulling();
+        var shown = CollectionsMarshal.AsSpan(_shown);
+        for (int d = 0; d < _damage.Count; d++)
         {
-            try { DrawOne(_items[i]); }
-            catch (Exception e)
+            _redraw = _damage[d];
+            LastRedrawnPixels += _redraw.Area;
+            _scissorOn = false;
+            RL.BeginScissorMode(_redraw.X, _redraw.Y, _redraw.Width, _redraw.Height);
+            RL.ClearBackground(background);
+            for (int i = 0; i < shown.Length; i++)
             {
-                if (_faultReported) continue;
-                _faultReported = true;
-                Log.Exception(e, $"drawing {_items[i].Graphic}");
+                if (!shown[i].Bounds.Overlaps(_redraw)) continue;
+                try { DrawOne(shown[i]); }
+                catch (Exception e)
+                {
+                    if (_faultReported) continue;
+                    _faultReported = true;
+                    Log.Exception(e, $"drawing {shown[i].Graphic}");
+                }
             }
+            Rlgl.DrawRenderBatchActive();
+            RL.EndScissorMode();
         }
-        Rlgl.DrawRenderBatchActive();
-        if (_scissorOn) RL.EndScissorMode();
         _scissorOn = false;
+        RL.EndTextureMode();
+        _full = false;
+        return true;
     }
 
-    private void DrawOne(in DrawItem item)
+    /// <summary>Copies the kept picture to the window; call between BeginDrawing and EndDrawing.</summary>
+    public void Present()
+    {
+        if (!_hasTarget) return;
+        Rlgl.DrawRenderBatchActive();
+        // copied as it is: blending would mix in the picture's own alpha
+        Rlgl.DisableColorBlend();
+        var tex = _target.Texture;
+        RL.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The next <see cref="Render"/> draws the whole window.</summary>
+    public void ForgetPicture() => _full = true;
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_hasTarget) RL.UnloadRenderTexture(_target);
+        _target = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(_target.Texture, TextureFilter.Point);
+        _hasTarget = true;
+        _full = true;
+    }
+
+    // Where this frame differs from the last: a graphic whose look changed, or one that took another's place in
+    // the order, damages both where it was and where it is; every other pixel is drawn by the same graphics in
+    // the same order as before, so it stays as it is.
+    private void FindDamage()
+    {
+        _damage.Clear();
+        if (_full)
+        {
+            _damage.Add(new PixelBox(0, 0, _box.WindowWidth, _box.WindowHeight));
+            return;
+        }
+        var was = CollectionsMarshal.AsSpan(_shown);
+        var now = CollectionsMarshal.AsSpan(_next);
+        int n = Math.Max(was.Length, now.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (i < was.Length && i < now.Length && was[i].SameLook(now[i])) continue;
+            if (i < was.Length) _damage.Add(was[i].Bounds);
+            if (i < now.Length) _damage.Add(now[i].Bounds);
+        }
+    }
+
+    // ---- what a graphic looks like ----
+
+    private DrawnState Describe(in DrawItem item)
     {
         var g = item.Graphic;
-        var color = g.DrawColor;
+        var t = g.Transform;
+        var s = new DrawnState
+        {
+            Graphic = g,
+            Matrix = t.LocalToWorld,
+            Rect = t.Rect,
+            Color = g.DrawColor,
+            Material = g.Material,
+            MaterialVector = g.MaterialVector,
+            Clip = item.Clip,
+        };
+        var local = s.Rect;
+        switch (g)
+        {
+            case IQuadSource source:
+                s.QuadStart = _quads.Count;
+                source.EmitQuads(_quads);
+                s.QuadCount = _quads.Count - s.QuadStart;
+                s.QuadHash = HashQuads(s.QuadStart, s.QuadCount, out var canvasBounds);
+                s.Bounds = Clipped(PixelBounds(canvasBounds, Matrix3x2.Identity), item.Clip);
+                return s;
+            case Image image:
+                var sprite = image.Sprite;
+                s.Ref1 = sprite;
+                if (sprite != null) s.Int1 = sprite.Texture.Version;
+                s.Int2 = (int)image.Type | (int)image.FillMethod << 2 | (image.FillOrigin & 0xff) << 4 | (image.FillClockwise ? 1 << 12 : 0)
+                         | (image.PreserveAspect ? 1 << 13 : 0) | (sprite is { Texture.Smooth: true } ? 1 << 14 : 0);
+                s.Float1 = image.FillAmount;
+                break;
+            case RawImage raw:
+                s.Ref1 = raw.Texture;
+                if (raw.Texture != null) s.Int1 = raw.Texture.Version;
+                s.Int2 = raw.Texture is { Smooth: true } ? 1 : 0;
+                s.Extra = raw.UvRect;
+                break;
+            case Text text:
+                s.Ref1 = text.Lines;
+                s.Ref2 = text.Font;
+                s.Int1 = (int)text.Alignment;
+                s.Int2 = text.OutlineColor.HasValue ? 1 : 0;
+                s.Outline = text.OutlineColor ?? default;
+                s.Float1 = text.LineSpacing;
+                s.Extra = new Rect(text.Color.A, text.FontSize, 0, 0);
+                local = TextBounds(text);
+                break;
+        }
+        s.Bounds = s.Color.A <= 0.001f ? default : Clipped(PixelBounds(local, s.Matrix), item.Clip);
+        return s;
+    }
+
+    // The window pixels a local rectangle covers through a matrix, a pixel wider on each side for smoothing.
+    private PixelBox PixelBounds(Rect local, in Matrix3x2 toCanvas)
+    {
+        if (local.Width < 0 || local.Height < 0 || float.IsNaN(local.Width) || float.IsNaN(local.Height)) return default;
+        var m = toCanvas * _toPixel;
+        var p0 = Vector2.Transform(new Vector2(local.XMin, local.YMin), m);
+        var p1 = Vector2.Transform(new Vector2(local.XMin, local.YMax), m);
+        var p2 = Vector2.Transform(new Vector2(local.XMax, local.YMax), m);
+        var p3 = Vector2.Transform(new Vector2(local.XMax, local.YMin), m);
+        float x0 = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), x1 = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
+        float y0 = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)), y1 = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
+        if (!float.IsFinite(x0) || !float.IsFinite(x1) || !float.IsFinite(y0) || !float.IsFinite(y1)) return _area;
+        const float Limit = 1 << 20;
+        x0 = Math.Clamp(x0, -Limit, Limit); x1 = Math.Clamp(x1, -Limit, Limit);
+        y0 = Math.Clamp(y0, -Limit, Limit); y1 = Math.Clamp(y1, -Limit, Limit);
+        int ix0 = (int)MathF.Floor(x0) - 2, iy0 = (int)MathF.Floor(y0) - 2;
+        return new PixelBox(ix0, iy0, (int)MathF.Ceiling(x1) + 2 - ix0, (int)MathF.Ceiling(y1) + 2 - iy0);
+    }
+
+    private PixelBox Clipped(PixelBox bounds, Rect? clip)
+    {
+        if (clip is Rect c)
+        {
+            var r = _box.PixelRect(c);
+            return bounds.Intersect(new PixelBox(r.X, r.Y, r.Width, r.Height));
+        }
+        return bounds.Intersect(_area);
+    }
+
+    // Where the glyphs of a text may fall in its local space: the lines as they are laid out, which can run past
+    // the rectangle, with room for the outline and for glyphs that reach beyond their advance.
+    private Rect TextBounds(Text text)
+    {
+        var lines = text.Lines;
+        if (lines.Length == 0) return new Rect(0, 0, -1, -1);
+        var font = Fonts.Resolve(text.Font);
+        var rect = text.Transform.Rect;
+        float spacing = text.LineSpacing;
+        float total = 0, widest = 0, largest = text.FontSize, left = float.MaxValue, right = float.MinValue;
+        var align = text.AlignmentFactor;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            total += text.LineHeight(line) * spacing;
+            float width = 0;
+            for (int r = 0; r < line.Length; r++)
+            {
+                width += font.Measure(line[r].Text, line[r].Size);
+                largest = MathF.Max(largest, line[r].Size);
+            }
+            float x = rect.XMin + (rect.Width - width) * align.X;
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + width);
+            widest = MathF.Max(widest, width);
+        }
+        float top = rect.YMax - (rect.Height - total) * (1f - align.Y);
+        float margin = largest * 0.6f + (text.OutlineColor.HasValue ? MathF.Max(1.5f, text.FontSize * 0.06f) : 0);
+        // line slots taller than their text centre it, so the glyphs stay within the slots
+        float bottom = top - total;
+        return new Rect(left - margin, bottom - margin, right - left + 2 * margin, top - bottom + 2 * margin);
+    }
+
+    private long HashQuads(int start, int count, out Rect bounds)
+    {
+        if (count == 0) { bounds = new Rect(0, 0, -1, -1); return 0; }
+        var quads = CollectionsMarshal.AsSpan(_quads).Slice(start, count);
+        ulong h = 14695981039346656037UL;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < quads.Length; i++)
+        {
+            ref var q = ref quads[i];
+            h = Mix(h, q.Texture == null ? 0 : (uint)RuntimeHelpers.GetHashCode(q.Texture) ^ (uint)q.Texture.Version << 16);
+            h = Mix(h, q.P0); h = Mix(h, q.P1); h = Mix(h, q.P2); h = Mix(h, q.P3);
+            h = Mix(h, new Vector2(q.Uv.X, q.Uv.Y)); h = Mix(h, new Vector2(q.Uv.Width, q.Uv.Height));
+            h = Mix(h, new Vector2(q.Color.R, q.Color.G)); h = Mix(h, new Vector2(q.Color.B, q.Color.A));
+            x0 = MathF.Min(x0, MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X)));
+            x1 = MathF.Max(x1, MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X)));
+            y0 = MathF.Min(y0, MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y)));
+            y1 = MathF.Max(y1, MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y)));
+        }
+        bounds = new Rect(x0, y0, x1 - x0, y1 - y0);
+        return (long)Mix(h, (uint)count);
+    }
+
+    private static ulong Mix(ulong h, Vector2 v) => Mix(Mix(h, (uint)BitConverter.SingleToInt32Bits(v.X)), (uint)BitConverter.SingleToInt32Bits(v.Y));
+
+    private static ulong Mix(ulong h, uint v)
+    {
+        h ^= v;
+        h *= 1099511628211UL;
+        return h ^ (h >> 29);
+    }
+
+    // ---- drawing ----
+
+    private void DrawOne(in DrawnState item)
+    {
+        var g = item.Graphic;
+        var color = item.Color;
         if (color.A <= 0.001f) return;
+        var box = _area;
         if (item.Clip is Rect clip)
         {
             var r = _box.PixelRect(clip);
-            if (r.Width <= 0 || r.Height <= 0) return;
-            SetScissor(new PixelBox(r.X, r.Y, r.Width, r.Height));
+            box = new PixelBox(r.X, r.Y, r.Width, r.Height);
         }
-        else SetScissor(_area);
+        box = box.Intersect(_redraw);
+        if (box.IsEmpty) return;
+        SetScissor(box);
 
         bool material = _shaders!.Begin(g.Material, g.MaterialVector);
         try
         {
             switch (g)
             {
-                case IQuadSource source: DrawQuads(source, color); break;
+                case IQuadSource: DrawQuads(item.QuadStart, item.QuadCount, color); break;
                 case Image image: DrawImage(image, color); break;
                 case RawImage raw: DrawRaw(raw, color); break;
                 case Text text: DrawText(text, color); break;
@@ -278,11 +515,9 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         RectQuad(tex, m, rect.XMin, rect.YMin, rect.XMax, rect.YMax, uv.XMin, uv.XMax, uv.YMin, uv.YMax, ToBytes(color));
     }
 
-    private void DrawQuads(IQuadSource source, Color tint)
+    private void DrawQuads(int start, int count, Color tint)
     {
-        _quads.Clear();
-        source.EmitQuads(_quads);
-        var quads = CollectionsMarshal.AsSpan(_quads);
+        var quads = CollectionsMarshal.AsSpan(_quads).Slice(start, count);
         for (int i = 0; i < quads.Length; i++)
         {
             ref var q = ref quads[i];
@@ -411,6 +646,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_hasTarget) RL.UnloadRenderTexture(_target);
+        _hasTarget = false;
         _shaders?.Dispose();
         _shaders = null;
         Textures.Dispose();

@@ -19,6 +19,7 @@ public sealed class DesktopHost
 
     private static readonly Raylib_cs.Color BarColor = new(14, 12, 26, 255);
     private const float MaxFrameSeconds = 0.1f;
+    private const double RepresentSeconds = 0.25;
 
     private readonly DesktopHostOptions _options;
     private World _world = null!;
@@ -31,6 +32,7 @@ public sealed class DesktopHost
     private bool _hadFocus;
     private bool _paused;
     private int _targetFps;
+    private long _presented;
     private volatile bool _interrupted;
 
     private DesktopHost(DesktopHostOptions options) => _options = options;
@@ -164,17 +166,25 @@ public sealed class DesktopHost
             if (dt > MaxFrameSeconds) dt = MaxFrameSeconds;
             _world.Step(dt);
 
-            RL.BeginDrawing();
-            RL.ClearBackground(BarColor);
-            _renderer.Draw(_world, _box);
+            bool changed = _renderer.Render(_world, _box, BarColor);
             frame++;
             bool last = _options.Frames is int n && frame >= n;
-            if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
+            // an unchanged picture is not presented again, but now and then all the same, in case the window
+            // lost what it showed
+            if (changed || last || Stopwatch.GetElapsedTime(_presented, start).TotalSeconds >= RepresentSeconds)
             {
+                _presented = start;
+                RL.BeginDrawing();
+                _renderer.Present();
+                if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
+                {
+                    RL.EndDrawing();
+                    return ExitFailed;
+                }
                 RL.EndDrawing();
-                return ExitFailed;
+                if (last && _options.RedrawnScreenshotPath is string redrawn && !SaveRedrawn(redrawn)) return ExitFailed;
             }
-            RL.EndDrawing();
+            else RL.PollInputEvents();
             long end = Stopwatch.GetTimestamp();
             _options.FrameWork?.Invoke(Stopwatch.GetElapsedTime(start, end).TotalSeconds);
             _options.AfterFrame?.Invoke(_world, frame);
@@ -279,6 +289,18 @@ public sealed class DesktopHost
             _pointerHeld = false;
         }
         _world.Pause(paused);
+    }
+
+    // the same frame drawn again from nothing, to hold the kept picture against
+    private bool SaveRedrawn(string path)
+    {
+        _renderer.ForgetPicture();
+        _renderer.Render(_world, _box, BarColor);
+        RL.BeginDrawing();
+        _renderer.Present();
+        bool ok = SaveScreenshot(path);
+        RL.EndDrawing();
+        return ok;
     }
 
     private static bool SaveScreenshot(string path)

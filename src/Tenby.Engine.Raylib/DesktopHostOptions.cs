@@ -13,6 +13,9 @@ public sealed class DesktopHostOptions
     public int? Frames { get; set; }
     /// <summary>With <see cref="Frames"/>: a PNG of the window after the last frame is written here.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>With <see cref="ScreenshotPath"/>: the last frame drawn again whole and saved here as well (the
+    /// window keeps its picture and draws only what changed; this shows what a full drawing gives).</summary>
+    public string? RedrawnScreenshotPath { get; set; }
     /// <summary>Folder for the saved data instead of the user's data folder.</summary>
     public string? DataDir { get; set; }
     /// <summary>Keep saved data in memory only and leave the data folder alone (a preview that must not touch saves).</summary>

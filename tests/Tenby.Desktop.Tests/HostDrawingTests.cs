@@ -127,6 +127,55 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
         Assert.Equal(0, marks[1] - marks[0]);
     }
 
+    [Fact]
+    public void The_kept_picture_drawn_only_where_it_changed_matches_a_full_drawing()
+    {
+        var dir = fixture.NewTempDir("kept");
+        string kept = Path.Combine(dir, "kept.png"), whole = Path.Combine(dir, "whole.png");
+        var options = new DesktopHostOptions
+        {
+            Title = "TenbyKeptTest", Frames = 47, ScreenshotPath = kept, RedrawnScreenshotPath = whole, DataDir = fixture.NewTempDir("data"),
+        };
+
+        InProcess.Run(options, w =>
+        {
+            var root = TestScene.Build(w);
+            root.AddComponent<Churn>();
+            root.AddComponent<Shuffle>();
+        });
+        var a = Png.Load(kept);
+        var b = Png.Load(whole);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int differ = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (!Near(a[x, y], b[x, y], 0)) differ++;
+        Assert.Equal(0, differ);
+    }
+
+    /// <summary>Moves a box across others, rewrites the label, and shows and hides a box now and then.</summary>
+    private sealed class Shuffle : Behaviour
+    {
+        private Transform? _red, _label;
+        private GameObject? _grey;
+        private int _n;
+
+        protected override void Start()
+        {
+            _red = Transform.Find("Red");
+            _label = Transform.Find("Label");
+            _grey = Transform.Find("Grey")?.GameObject;
+        }
+
+        protected override void Update()
+        {
+            _n++;
+            if (_red != null) _red.AnchoredPosition += new Vector2(17, -9);
+            if (_label?.GameObject.GetComponent<Text>() is Text text && _n % 7 == 0) text.Value = _n % 2 == 0 ? "Tenby" : "Ten";
+            if (_grey != null && _n % 10 == 0) _grey.SetActive(!_grey.ActiveSelf);
+        }
+    }
+
     /// <summary>Keeps things moving: a turning bar, a changing fill, a texture rewritten every frame.</summary>
     private sealed class Churn : Behaviour
     {
