@@ -107,15 +107,21 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     {
         if (!_hasTarget) return;
         Rlgl.DrawRenderBatchActive();
-        // copied as it is: blending would mix in the picture's own alpha
-        Rlgl.DisableColorBlend();
-        var tex = _target.Texture;
-        RL.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        // a straight copy of the pixels, as fast as the driver can move them
+        int w = _target.Texture.Width, h = _target.Texture.Height;
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
-    /// <summary>The next <see cref="Render"/> draws the whole window.</summary>
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // the binding exposes this one without its arguments
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     public void ForgetPicture() => _full = true;
 
     private void EnsureTarget(int width, int height)

@@ -193,13 +193,15 @@ public sealed class DesktopHost
         return ExitOk;
     }
 
-    // Waits for the next frame's turn; a frame that ran late starts the count again rather than rushing to catch up.
+    // Sleeps until the next frame's turn, to the nearest millisecond (the turns themselves do not drift); a frame
+    // that ran late starts the count again rather than rushing to catch up. No busy waiting: an idle game rests.
     private long Pace(long due, long now)
     {
         due += Stopwatch.Frequency / _targetFps;
         long wait = due - now;
         if (wait <= 0) return now;
-        RL.WaitTime((double)wait / Stopwatch.Frequency);
+        int ms = (int)Math.Round(wait * 1000.0 / Stopwatch.Frequency);
+        if (ms > 0) Thread.Sleep(ms);
         return due;
     }
 

@@ -35,16 +35,35 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private int _nextId = 1;
     private bool _disposed;
 
-    private RaylibAudioDevice() { }
+    private RaylibAudioDevice(int rate) => SampleRate = rate;
+
+    /// <summary>The output's own rate: every clip is brought to it once, when first played, so nothing is resampled while it sounds.</summary>
+    public int SampleRate { get; }
 
     /// <summary>Opens the default output; when there is none the game plays silently (one log line says so).</summary>
     public static IAudioDevice Open()
     {
         QuietAlsa();
         RL.InitAudioDevice();
-        if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
+        if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice(DeviceRate());
         Log.Warning("no audio device could be opened; playing without sound");
         return new SilentAudioDevice();
+    }
+
+    // raylib converts a loaded wave to the output's rate; a second of silence at 1000 Hz comes back as one
+    // second of the output's frames
+    private static int DeviceRate()
+    {
+        const int ProbeRate = 1000;
+        var silence = (short*)NativeMemory.AllocZeroed(ProbeRate * sizeof(short));
+        try
+        {
+            var sound = RL.LoadSoundFromWave(new Wave { SampleCount = ProbeRate, SampleRate = ProbeRate, SampleSize = 16, Channels = 1, Data = silence });
+            int rate = (int)sound.FrameCount;
+            RL.UnloadSound(sound);
+            return rate > 0 ? rate : 0;
+        }
+        finally { NativeMemory.Free(silence); }
     }
 
     // ALSA prints its own complaints to standard error when there is no card; our one log line says it all.
@@ -131,13 +150,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             data.Empty = true;
             return data;
         }
+        int rate = clip.SampleRate;
+        if (SampleRate > 0 && SampleRate != rate)
+        {
+            samples = Resample(samples, rate, SampleRate);
+            rate = SampleRate;
+        }
         data.WavBytes = WavHeaderBytes + samples.Length * 2;
         data.Wav = (byte*)NativeMemory.Alloc((nuint)data.WavBytes);
-        WriteWav(data.Wav, samples, clip.SampleRate);
+        WriteWav(data.Wav, samples, rate);
         var wave = new Wave
         {
             SampleCount = (uint)samples.Length,
-            SampleRate = (uint)clip.SampleRate,
+            SampleRate = (uint)rate,
             SampleSize = 16,
             Channels = 1,
             Data = data.Wav + WavHeaderBytes,
@@ -151,6 +176,24 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         data.Slots.Add(sound);
         data.SlotVoice.Add(0);
         return data;
+    }
+
+    /// <summary>Linear interpolation between neighbouring samples, as the mixer would do while playing.</summary>
+    internal static float[] Resample(float[] samples, int from, int to)
+    {
+        long count = Math.Max(1, (long)samples.Length * to / from);
+        var result = new float[count];
+        double step = (double)from / to;
+        int last = samples.Length - 1;
+        for (long i = 0; i < count; i++)
+        {
+            double at = i * step;
+            int j = (int)at;
+            if (j >= last) { result[i] = samples[last]; continue; }
+            float f = (float)(at - j);
+            result[i] = samples[j] + (samples[j + 1] - samples[j]) * f;
+        }
+        return result;
     }
 
     /// <summary>A 16-bit mono PCM wave file in memory: the music stream reads it, the sound copies its samples.</summary>

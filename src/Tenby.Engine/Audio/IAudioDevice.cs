@@ -14,7 +14,7 @@ public interface IAudioDevice
 
 /// <summary>
 /// No sound: keeps each voice's timing from its clip's length so the game sees plays start and end,
-/// and remembers what was played so tests can hear it.
+/// and remembers the latest plays so tests can hear them.
 /// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
@@ -23,7 +23,8 @@ public sealed class SilentAudioDevice : IAudioDevice
     private readonly List<Voice> _voices = new();
     private int _next = 1;
 
-    public List<string> Played { get; } = new();
+    /// <summary>The names of the clips played, oldest first; only the latest are kept, so a long run does not pile them up.</summary>
+    public PlayRecord Played { get; } = new(PlayRecord.DefaultCapacity);
 
     public int Play(AudioClip clip, bool loop, float volume)
     {

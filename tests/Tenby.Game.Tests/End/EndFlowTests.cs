@@ -420,8 +420,6 @@ public class EndAllocationTests
     private static long Allocated(InGamePlay p, int frames)
     {
         p.Game.Frame(30);
-        // the silent device's record of plays grows as a list would; give it room first
-        p.Game.Played.Capacity = Math.Max(p.Game.Played.Capacity, p.Game.Played.Count + 1000);
         long before = GC.GetAllocatedBytesForCurrentThread();
         p.Game.Frame(frames);
         return GC.GetAllocatedBytesForCurrentThread() - before;

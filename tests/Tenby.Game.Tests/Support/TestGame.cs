@@ -108,7 +108,7 @@ public sealed class TestGame : IDisposable
     public bool HasLog(string line) => CountLog(line) > 0;
 
     /// <summary>The effect and music clips the silent audio device was asked to play, in order.</summary>
-    public List<string> Played => Host.Audio.Played;
+    public PlayRecord Played => Host.Audio.Played;
 
     public void Dispose()
     {
