@@ -291,6 +291,8 @@ public sealed class DesktopHost
             _pointerHeld = false;
         }
         _world.Pause(paused);
+        // what the game saved on its way out is on disk before the player switches away
+        if (paused) _world.Prefs.WaitForWrites();
     }
 
     // the same frame drawn again from nothing, to hold the kept picture against

@@ -1,18 +1,21 @@
 using Tenby.Engine;
 
 // Writes rounds into a preference store until it is killed: round n sets k0..k9 to "n" and p0..p9 to "n:" and a
-// long filler, flushes, then reports "round n" on standard output. A new run carries on after the round it finds
-// in the store.
+// long filler, and flushes. It waits for the round to reach the disk and reports "round n" on standard output.
+// With --queued it does not wait: it reports "queued n" once the round is handed to the writer, and every fourth
+// round waits for the disk and reports "durable n". A new run carries on after the round it finds in the store.
 const int DefaultFillerLength = 100_000;
 int fillerLength = DefaultFillerLength;
-if (args.Length is < 1 or > 2 || (args.Length == 2 && (!int.TryParse(args[1], out fillerLength) || fillerLength < 0)))
+var rest = args.Where(a => a != "--queued").ToArray();
+bool queued = rest.Length != args.Length;
+if (rest.Length is < 1 or > 2 || (rest.Length == 2 && (!int.TryParse(rest[1], out fillerLength) || fillerLength < 0)))
 {
-    Console.Error.WriteLine("usage: StoreWriter <folder> [filler length]");
+    Console.Error.WriteLine("usage: StoreWriter <folder> [filler length] [--queued]");
     return 2;
 }
 
-Directory.CreateDirectory(args[0]);
-using var store = SqlitePreferenceStore.Open(args[0]);
+Directory.CreateDirectory(rest[0]);
+using var store = SqlitePreferenceStore.Open(rest[0]);
 long round = long.TryParse(store.GetString("k0"), out var last) ? last + 1 : 0;
 var filler = new string('x', fillerLength);
 var output = Console.Out;
@@ -26,7 +29,20 @@ while (true)
         store.SetString("p" + i, text + ":" + filler);
     }
     store.Flush();
-    output.WriteLine("round " + text);
+    if (!queued)
+    {
+        store.WaitForWrites();
+        output.WriteLine("round " + text);
+    }
+    else
+    {
+        output.WriteLine("queued " + text);
+        if (round % 4 == 3)
+        {
+            store.WaitForWrites();
+            output.WriteLine("durable " + text);
+        }
+    }
     output.Flush();
     round++;
 }

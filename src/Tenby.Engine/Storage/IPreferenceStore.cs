@@ -9,10 +9,15 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     void DeleteAll();
     /// <summary>
-    /// Writes every change since the last flush as one unit. False when they could not be written: they stay
-    /// pending, and the next flush tries them again.
+    /// Writes every change since the last flush as one unit; the writing may finish a moment later. False when an
+    /// earlier write failed (its changes stay pending and go again with this flush) or the store is closed.
     /// </summary>
     bool Flush();
+    /// <summary>
+    /// Flushes and waits until everything flushed has reached lasting storage (on pause and before exit). False
+    /// when it could not be written: the changes stay pending, and the next flush tries them again.
+    /// </summary>
+    bool WaitForWrites();
     /// <summary>False when changes will not outlive the process.</summary>
     bool IsPersistent { get; }
 }

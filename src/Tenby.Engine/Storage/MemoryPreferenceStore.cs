@@ -18,5 +18,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         FlushCount++;
         return true;
     }
+
+    public bool WaitForWrites() => Flush();
     public IReadOnlyDictionary<string, string> Snapshot() => new Dictionary<string, string>(_values);
 }

@@ -4,7 +4,10 @@ namespace Tenby.Engine;
 
 /// <summary>
 /// The desktop preference store: one SQLite file ("prefs.db", WAL mode) with a key/value table. Everything is read
-/// into memory on open; changes stay pending until <see cref="Flush"/> writes them in one transaction.
+/// into memory on open; changes stay pending until <see cref="Flush"/> hands them to a writer thread, which commits
+/// each flush in one transaction, in the order of the flushes. Flushes that come while a commit is under way are
+/// merged and committed together next, so the file always holds whole flushes and never goes back.
+/// <see cref="WaitForWrites"/> and <see cref="Dispose"/> wait until everything flushed is on disk.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -15,13 +18,30 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     // Changes since the last flush: a value to write, or null for a deleted key.
     private readonly Dictionary<string, string?> _pending = new(StringComparer.Ordinal);
     private bool _pendingDeleteAll;
+    // Flushed and waiting for the writer; the writer takes the whole batch at once.
+    private Dictionary<string, string?> _queued = new(StringComparer.Ordinal);
+    private bool _queuedDeleteAll;
+    private Dictionary<string, string?> _writing = new(StringComparer.Ordinal);
+    private bool _busy;
+    // a commit failed: the batch waits for the next flush rather than being retried at once
+    private bool _failed;
+    // why, for the game's thread to log
+    private string? _failure;
+    private string? _error;
+    private bool _closing;
+    private Thread? _writer;
     private SqliteConnection? _connection;
 
     public string Path { get; }
     public bool IsPersistent => true;
 
     /// <summary>True while some change has not been written.</summary>
-    public bool HasPendingChanges { get { lock (_gate) return _pendingDeleteAll || _pending.Count > 0; } }
+    public bool HasPendingChanges
+    {
+        get { lock (_gate) return _pendingDeleteAll || _pending.Count > 0 || HasQueued || _busy; }
+    }
+
+    private bool HasQueued => _queuedDeleteAll || _queued.Count > 0;
 
     private SqlitePreferenceStore(string path, SqliteConnection connection)
     {
@@ -145,67 +165,166 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>
-    /// Writes every pending change in one committed transaction. On failure nothing is written, the changes stay
-    /// pending for the next flush, the fault is logged and false comes back.
+    /// Hands every pending change to the writer and returns at once; the writer commits them in one transaction.
+    /// False when the store is closed or the last commit failed: its changes wait, and go again with this flush
+    /// (the failure is logged here, on the caller's thread).
     /// </summary>
     public bool Flush()
     {
         lock (_gate)
         {
-            if (_connection is null) return false;
-            if (!_pendingDeleteAll && _pending.Count == 0) return true;
-            try
+            if (_connection is null || _closing) return false;
+            bool ok = !_failed;
+            ReportFailure();
+            if (_pendingDeleteAll)
             {
-                using var tx = _connection.BeginTransaction();
-                if (_pendingDeleteAll)
-                    Execute(_connection, "DELETE FROM prefs;", tx);
-
-                using var upsert = _connection.CreateCommand();
-                upsert.Transaction = tx;
-                upsert.CommandText = "INSERT INTO prefs (key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
-                var uk = upsert.Parameters.Add("$k", SqliteType.Text);
-                var uv = upsert.Parameters.Add("$v", SqliteType.Text);
-
-                using var delete = _connection.CreateCommand();
-                delete.Transaction = tx;
-                delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
-                var dk = delete.Parameters.Add("$k", SqliteType.Text);
-
-                foreach (var (key, value) in _pending)
-                {
-                    if (value is null)
-                    {
-                        dk.Value = key;
-                        delete.ExecuteNonQuery();
-                    }
-                    else
-                    {
-                        uk.Value = key;
-                        uv.Value = value;
-                        upsert.ExecuteNonQuery();
-                    }
-                }
-                tx.Commit();
-                _pending.Clear();
-                _pendingDeleteAll = false;
-                return true;
+                _queued.Clear();
+                _queuedDeleteAll = true;
             }
-            catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+            foreach (var (key, value) in _pending) _queued[key] = value;
+            bool handed = _pendingDeleteAll || _pending.Count > 0;
+            _pending.Clear();
+            _pendingDeleteAll = false;
+            if (!handed && !_failed) return ok;
+            _failed = false;
+            if (_writer == null)
             {
-                Log.Error($"saving preferences failed, will retry on the next save: {e.Message}");
-                return false;
+                _writer = new Thread(WriteLoop) { Name = "prefs writer", IsBackground = true };
+                _writer.UnsafeStart();
+            }
+            Monitor.PulseAll(_gate);
+            return ok;
+        }
+    }
+
+    /// <summary>
+    /// Flushes, then waits until everything flushed is committed. False when it could not be: the changes stay
+    /// pending and the next flush tries them again.
+    /// </summary>
+    public bool WaitForWrites()
+    {
+        if (!Flush() && _connection is null) return false;
+        lock (_gate)
+        {
+            while (_busy || (HasQueued && !_failed)) Monitor.Wait(_gate);
+            ReportFailure();
+            return !_failed;
+        }
+    }
+
+    private void ReportFailure()
+    {
+        if (_failure == null) return;
+        Log.Error($"saving preferences failed, will retry on the next save: {_failure}");
+        _failure = null;
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            bool deleteAll;
+            lock (_gate)
+            {
+                while ((!HasQueued || _failed) && !_closing) Monitor.Wait(_gate);
+                if (!HasQueued || _failed) return;
+                (_writing, _queued) = (_queued, _writing);
+                deleteAll = _queuedDeleteAll;
+                _queuedDeleteAll = false;
+                _busy = true;
+            }
+            bool ok = Commit(_writing, deleteAll);
+            lock (_gate)
+            {
+                if (!ok)
+                {
+                    // what was flushed since is newer and stays; the failed batch fills in under it, unless a
+                    // newer delete-all has wiped it anyway
+                    if (!_queuedDeleteAll)
+                    {
+                        foreach (var (key, value) in _writing) _queued.TryAdd(key, value);
+                        _queuedDeleteAll = deleteAll;
+                    }
+                    _failed = true;
+                    _failure = _error;
+                }
+                _writing.Clear();
+                _busy = false;
+                Monitor.PulseAll(_gate);
             }
         }
     }
 
-    /// <summary>Writes what is pending and closes the file.</summary>
+    // only the writer thread (or Dispose, once it has stopped) touches the connection
+    private bool Commit(Dictionary<string, string?> batch, bool deleteAll)
+    {
+        var connection = _connection!;
+        try
+        {
+            using var tx = connection.BeginTransaction();
+            if (deleteAll) Execute(connection, "DELETE FROM prefs;", tx);
+
+            using var upsert = connection.CreateCommand();
+            upsert.Transaction = tx;
+            upsert.CommandText = "INSERT INTO prefs (key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
+            var uk = upsert.Parameters.Add("$k", SqliteType.Text);
+            var uv = upsert.Parameters.Add("$v", SqliteType.Text);
+
+            using var delete = connection.CreateCommand();
+            delete.Transaction = tx;
+            delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
+            var dk = delete.Parameters.Add("$k", SqliteType.Text);
+
+            foreach (var (key, value) in batch)
+            {
+                if (value is null)
+                {
+                    dk.Value = key;
+                    delete.ExecuteNonQuery();
+                }
+                else
+                {
+                    uk.Value = key;
+                    uv.Value = value;
+                    upsert.ExecuteNonQuery();
+                }
+            }
+            tx.Commit();
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            _error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Writes what is pending, waits for the writer and closes the file.</summary>
     public void Dispose()
     {
+        Thread? writer;
         lock (_gate)
         {
-            if (_connection is null) return;
-            Flush();
-            _connection.Dispose();
+            if (_connection is null || _closing) return;
+        }
+        WaitForWrites();
+        lock (_gate)
+        {
+            _closing = true;
+            writer = _writer;
+            Monitor.PulseAll(_gate);
+        }
+        writer?.Join();
+        lock (_gate)
+        {
+            // a batch whose commit failed gets one last try
+            if (HasQueued)
+            {
+                var batch = new Dictionary<string, string?>(_queued, StringComparer.Ordinal);
+                if (Commit(batch, _queuedDeleteAll)) { _queued.Clear(); _queuedDeleteAll = false; }
+                else Log.Error($"saving preferences failed as the store closed: {_error}");
+            }
+            _connection!.Dispose();
             _connection = null;
         }
     }

@@ -30,7 +30,7 @@ public class SqlitePreferenceStoreTests
             Assert.True(store.HasPendingChanges);
             Assert.Empty(ReadTable(store.Path));
 
-            store.Flush();
+            store.WaitForWrites();
             Assert.False(store.HasPendingChanges);
             Assert.Equal(3, ReadTable(store.Path).Count);
 
@@ -53,7 +53,7 @@ public class SqlitePreferenceStoreTests
         using var dir = new TempFolder();
         using var store = SqlitePreferenceStore.Open(dir.Path);
         store.SetString("UserInfo", "first");
-        Assert.True(store.Flush());
+        Assert.True(store.WaitForWrites());
 
         // another hand makes every write fail, as a full disk does
         using var other = new SqliteConnection($"Data Source={store.Path};Pooling=False");
@@ -70,7 +70,7 @@ public class SqlitePreferenceStoreTests
         store.SetString("AdInfo", "offer");
         var lines = new List<string>();
         using (Log.Listen((_, line) => lines.Add(line)))
-            Assert.False(store.Flush());
+            Assert.False(store.WaitForWrites());
         Assert.Contains(lines, l => l.Contains("database or disk is full", StringComparison.Ordinal));
         Assert.True(store.HasPendingChanges);
         Assert.Equal(new Dictionary<string, string> { ["UserInfo"] = "first" }, ReadTable(store.Path));
@@ -78,7 +78,7 @@ public class SqlitePreferenceStoreTests
 
         Run("DROP TRIGGER full;");
         store.SetString("GameSituation", "board");
-        Assert.True(store.Flush());
+        Assert.True(store.WaitForWrites());
         Assert.False(store.HasPendingChanges);
         Assert.Equal(new Dictionary<string, string> { ["UserInfo"] = "second", ["AdInfo"] = "offer", ["GameSituation"] = "board" },
             ReadTable(store.Path));
@@ -92,13 +92,13 @@ public class SqlitePreferenceStoreTests
         {
             store.SetString("a", "1");
             store.SetString("b", "2");
-            store.Flush();
+            store.WaitForWrites();
 
             store.DeleteAll();
             Assert.False(store.HasKey("a"));
             store.SetString("c", "3");
             Assert.Equal(new Dictionary<string, string> { ["a"] = "1", ["b"] = "2" }, ReadTable(store.Path));
-            store.Flush();
+            store.WaitForWrites();
             Assert.Equal(new Dictionary<string, string> { ["c"] = "3" }, ReadTable(store.Path));
         }
 
@@ -106,6 +106,44 @@ public class SqlitePreferenceStoreTests
         Assert.False(again.HasKey("a"));
         Assert.False(again.HasKey("b"));
         Assert.Equal("3", again.GetString("c"));
+    }
+
+    [Fact]
+    public async Task Flushes_reach_the_file_whole_and_in_order_while_the_game_goes_on()
+    {
+        using var dir = new TempFolder();
+        using var store = SqlitePreferenceStore.Open(dir.Path);
+        var filler = new string('x', 20_000);
+        var seen = new List<long>();
+        using var stop = new CancellationTokenSource();
+        // another connection reads the file as the rounds go in: each read must show one whole round, never an earlier one
+        var reader = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var rows = ReadTable(store.Path);
+                if (rows.Count == 0) continue;
+                var values = Enumerable.Range(0, 5).Select(i => rows["k" + i]).Distinct().ToArray();
+                Assert.Single(values);
+                Assert.Equal(values[0] + ":" + filler, rows["p"]);
+                seen.Add(long.Parse(values[0]));
+            }
+        });
+        for (int round = 0; round < 300; round++)
+        {
+            for (int i = 0; i < 5; i++) store.SetString("k" + i, round.ToString());
+            store.SetString("p", round + ":" + filler);
+            store.Flush();
+            // the game reads its own latest values at once, whatever the disk holds
+            Assert.Equal(round.ToString(), store.GetString("k4"));
+        }
+        store.WaitForWrites();
+        Assert.False(store.HasPendingChanges);
+        stop.Cancel();
+        await reader;
+        Assert.Equal("299", ReadTable(store.Path)["k0"]);
+        Assert.True(seen.Count > 0, "the reader saw nothing");
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"read round {seen[i]} after {seen[i - 1]}");
     }
 
     [Fact]
