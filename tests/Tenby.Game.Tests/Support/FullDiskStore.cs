@@ -36,4 +36,6 @@ public sealed class FullDiskStore(IPreferenceStore disk) : IPreferenceStore
         _pending.Clear();
         return disk.Flush();
     }
+
+    public bool WaitForWrites() => Flush() && disk.WaitForWrites();
 }
