@@ -274,6 +274,37 @@ public class GameBoardTests
     }
 
     [Fact]
+    public void The_spark_and_the_glint_grey_with_their_blocks_and_a_revive_during_the_grey_out_stops_it()
+    {
+        using var s = new BoardScene("#B#L......", E, E, E, E, E, E, E, E, E);
+        var bomb = (BoomBlock)s.Board.OnBoard(1, 0)!;
+        var layer = (LayerBlock)s.Board.OnBoard(3, 0)!;
+        var spark = bomb.frontImage!.Transform.Find("Spark")!.GameObject.GetComponent<Image>()!;
+        var glint = layer.frontImage!.Transform.Find("Glint")!.GameObject.GetComponent<Image>()!;
+
+        s.Board.ActivateAllBlock(false, 0.2f);
+        s.Host.Advance(0.3f);
+        foreach (var light in new[] { spark, glint })
+        {
+            Assert.Same(Materials.HslAdjust, light.Material);
+            Assert.Equal(new Vector4(0, -1, -0.3f, 0), light.MaterialVector);
+        }
+
+        s.Board.ActivateAllBlock(true, 0.2f);
+        Assert.Equal(Vector4.Zero, spark.MaterialVector);
+        Assert.Equal(Vector4.Zero, glint.MaterialVector);
+
+        // greyed and at once lit again: the grey-out under way is stopped on the shell as on the bomb's icon
+        s.Board.ActivateAllBlock(false, 0.2f);
+        s.Host.Advance(0.05f);
+        s.Board.ActivateAllBlock(true, 0.2f);
+        s.Host.Advance(0.3f);
+        Assert.Equal(Vector4.Zero, layer.frontImage.MaterialVector);
+        Assert.Equal(Vector4.Zero, bomb.frontImage.MaterialVector);
+        Assert.Equal(Vector4.Zero, glint.MaterialVector);
+    }
+
+    [Fact]
     public void A_bomb_at_a_crossing_shows_two_lasers_one_each_way()
     {
         var rows = Enumerable.Repeat("....#.....", 10).ToArray();

@@ -125,6 +125,26 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_laser_lent_out_again_after_a_release_keeps_its_own_delay()
+    {
+        using var s = new BoardScene(Empty);
+        var lasers = s.Board.boomLaserPool!;
+        var first = lasers.PopLaser();
+        lasers.PushLaser(first, 2.7f);
+        s.Host.Advance(1f);
+        lasers.Release();
+
+        // the next game has every laser out, the same one among them, and sends it back with its own delay
+        var all = Enumerable.Range(0, 20).Select(_ => lasers.PopLaser()).ToList();
+        Assert.Contains(first, all);
+        lasers.PushLaser(first, 2.7f);
+        s.Host.Advance(2.4f);
+        Assert.Contains(first, lasers.boomLaserLiveList);
+        s.Host.Advance(0.4f);
+        Assert.DoesNotContain(first, lasers.boomLaserLiveList);
+    }
+
+    [Fact]
     public void Lasers_of_a_bomb_stage_go_back_to_the_pool_after_their_beam()
     {
         using var s = new BoardScene(E, E, E, E, E, E, E, E, E, ".####B####");

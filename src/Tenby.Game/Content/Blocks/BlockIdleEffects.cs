@@ -27,6 +27,8 @@ public static class BlockIdleEffects
         spark.Sprite = BlockArt.Spark;
         spark.RaycastTarget = false;
         spark.Color = Color.White.WithAlpha(0);
+        spark.Material = Materials.HslAdjust;
+        block.idleOverlay = spark;
 
         var spin = AnimationCurve.Of(0, 0, BombSeconds, 120);
         spin.Linear = true;
@@ -55,6 +57,8 @@ public static class BlockIdleEffects
         glint.Sprite = BlockArt.Glint(0);
         glint.RaycastTarget = false;
         glint.Color = Color.White.WithAlpha(0);
+        glint.Material = Materials.HslAdjust;
+        block.idleOverlay = glint;
 
         var frames = new (float, Sprite?)[BlockArt.GlintFrames];
         float step = (LayerSeconds - 0.1f) / BlockArt.GlintFrames;

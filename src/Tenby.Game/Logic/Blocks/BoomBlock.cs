@@ -65,10 +65,8 @@ public class BoomBlock : OnBoardBlock, IDestorySpecialBlock
     public override void ActivateBlock(bool isActivate, float changeTime)
     {
         base.ActivateBlock(isActivate, changeTime);
-        if (frontImage == null) return;
-        Tweens.Kill(frontImage);
-        if (isActivate || changeTime <= 0) frontImage.MaterialVector = isActivate ? Vector4.Zero : new Vector4(0, -1, 0, 0);
-        else frontImage.TweenMaterialVector(new Vector4(0, -1, 0, 0), changeTime);
+        ActivateImage(frontImage, isActivate, changeTime, Desaturated);
+        ActivateImage(idleOverlay, isActivate, changeTime, DimmedLight);
     }
 
     /// <summary>Flashes, spins the icon, swells and bursts, then breaks like any block.</summary>

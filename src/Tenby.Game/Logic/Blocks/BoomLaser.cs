@@ -102,9 +102,15 @@ public sealed class BoomLaserPool : NuvObject
         boomLaserLiveList.Remove(laser);
     }
 
+    /// <summary>
+    /// Takes every laser back at once. The delayed returns still pending are dropped with them: left to run, they
+    /// would pull back a laser lent out again meanwhile before its own time.
+    /// </summary>
     public override void Release()
     {
         base.Release();
+        StopAllCoroutines();
+        latePushQueue.Clear();
         for (int i = 0; i < boomLaserLiveList.Count; i++) boomLaserPool?.Push(boomLaserLiveList[i], false);
         boomLaserLiveList.Clear();
     }

@@ -54,9 +54,8 @@ public sealed class LayerBlock : OnBoardBlock, IDisruptSpecialBlock
     public override void ActivateBlock(bool isActivate, float changeTime)
     {
         base.ActivateBlock(isActivate, changeTime);
-        if (frontImage == null) return;
-        if (isActivate || changeTime <= 0) frontImage.MaterialVector = isActivate ? Vector4.Zero : new Vector4(0, -1, 0, 0);
-        else frontImage.TweenMaterialVector(new Vector4(0, -1, 0, 0), changeTime);
+        ActivateImage(frontImage, isActivate, changeTime, Desaturated);
+        ActivateImage(idleOverlay, isActivate, changeTime, DimmedLight);
     }
 
     /// <summary>True when the reach is handled here (the strip shown, or nothing to show); false plays the break.</summary>

@@ -22,6 +22,8 @@ public abstract class OnBoardBlock : BlockBase
     public Color oriColor;
     /// <summary>Plays the idle effect; blocks without one leave it empty.</summary>
     public Animator? blockAni;
+    /// <summary>What the idle effect lights over the block (the bomb's spark, the layer's glint); it greys with it.</summary>
+    public Image? idleOverlay;
     /// <summary>Idle effect loop; only blocks with an idle animation run one.</summary>
     public Coroutine? blockIdleEffectCo;
 
@@ -120,6 +122,23 @@ public abstract class OnBoardBlock : BlockBase
         if (isActivate) blockBG.Color = oriColor;
         else if (changeTime <= 0) blockBG.Color = DimColor;
         else blockBG.TweenColor(DimColor, changeTime);
+    }
+
+    /// <summary>The HSL adjust of a greyed icon or shell.</summary>
+    public static readonly Vector4 Desaturated = new(0, -1, 0, 0);
+    /// <summary>The HSL adjust of a greyed idle light: without colour, and no brighter than the greyed block.</summary>
+    public static readonly Vector4 DimmedLight = new(0, -1, -0.3f, 0);
+
+    /// <summary>
+    /// Colours an image of the block through its HSL adjust: at once when active, or to <paramref name="grey"/> over
+    /// the given time. Its running tweens stop first, so a grey-out still under way cannot grey it after a revive.
+    /// </summary>
+    protected static void ActivateImage(Image? image, bool isActivate, float changeTime, Vector4 grey)
+    {
+        if (image == null) return;
+        Tweens.Kill(image);
+        if (isActivate || changeTime <= 0) image.MaterialVector = isActivate ? Vector4.Zero : grey;
+        else image.TweenMaterialVector(grey, changeTime);
     }
 
     public virtual void InitBeforeCheck() => Logic.InitBeforeCheck();
