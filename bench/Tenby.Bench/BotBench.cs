@@ -18,7 +18,10 @@ static class BotBench
 
     public static int Run(int games)
     {
-        var host = new HeadlessHost(TenbyGame.Build, 7, new MemoryPreferenceStore());
+        // the bot plays past the first-play tutorial
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString("UserInfo", "{\"isFirstTutorial\":{\"val\":false}}");
+        var host = new HeadlessHost(TenbyGame.Build, 7, prefs);
         try
         {
             var clock = host.World.Clock;

@@ -20,6 +20,12 @@ public static class GameWindow
         }
     }
 
+    /// <summary>
+    /// A profile that has seen the first-play tutorial, so play opens a game at once; the game fills in the rest of
+    /// the profile with its defaults.
+    /// </summary>
+    public const string TutorialSeenProfile = "{\"isFirstTutorial\":{\"val\":false}}";
+
     public static List<OnBlockType> Normal(int n) => Enumerable.Repeat(OnBlockType.NormalBlock, n).ToList();
 
     /// <summary>Canvas units to window pixels of the 540 x 960 window (y down).</summary>
@@ -71,12 +77,13 @@ public static class GameWindow
         Xdo.Run("mouseup", "1");
     }
 
-    /// <summary>A fresh data folder whose store holds the given game situation.</summary>
+    /// <summary>A fresh data folder whose store holds the given game situation and a profile past the tutorial.</summary>
     public static string DataWith(DesktopFixture fixture, string name, GameSituation situation)
     {
         var data = Path.Combine(fixture.NewTempDir(name), "data");
         Directory.CreateDirectory(data);
         using var store = Tenby.Engine.SqlitePreferenceStore.Open(data);
+        store.SetString("UserInfo", TutorialSeenProfile);
         store.SetString("GameSituation", SaveJson.Serialize(situation));
         store.Flush();
         return data;

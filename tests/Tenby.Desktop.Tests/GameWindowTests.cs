@@ -40,8 +40,15 @@ public sealed class GameWindowTests(DesktopFixture fixture)
     {
         var dir = fixture.NewTempDir("play");
         var shot = Path.Combine(dir, "ingame.png");
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        using (var store = Tenby.Engine.SqlitePreferenceStore.Open(data))
+        {
+            store.SetString("UserInfo", GameWindow.TutorialSeenProfile);
+            store.Flush();
+        }
         // long enough to click and let the screen change; the screenshot is taken at the end
-        using var game = ChildProcess.StartGame(fixture, "--log", "--frames", "420", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        using var game = ChildProcess.StartGame(fixture, "--log", "--frames", "420", "--screenshot", shot, "--data-dir", data);
         var wid = Xdo.WindowOf("Tenby");
         Assert.True(game.WaitForError("ChangeScene TitleScene", Quick), game.Transcript());
         Thread.Sleep(700);

@@ -28,5 +28,12 @@ public static class EnglishTexts
         ["watch"] = "Watch",
         ["coinAdDesc"] = "Watch a video to get XX coins!",
         ["saveFailed"] = "Progress could not be saved; it is tried again at the next save.",
+        ["tutorial_lines_title"] = "Fill a line",
+        ["tutorial_lines_desc"] = "A full row or column clears\nat once. Clear several lines\nin one go for far more points.\nTap a piece to turn it.",
+        ["tutorial_bombs_title"] = "Bombs help you",
+        ["tutorial_bombs_desc"] = "Now and then your character\nthrows a bomb onto the board.\nWhen a line reaches it, it goes\noff and clears even more.",
+        ["tutorial_bomb_name"] = "clears its lines",
+        ["tutorial_range_name"] = "clears around it",
+        ["tutorial_tap"] = "Tap to continue",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -46,6 +46,7 @@ public static class SceneBuilder
         GoodsPopupsBuilder.Build(popups, templates.Transform);
         CrossPromotion.CrossPromotionBuilder.Build(world, managers, sceneManager.sceneDic[SceneType.TitleScene].Transform, options);
         SaveWarningBuilder.Build(world);
+        Tutorial.TutorialBuilder.Build(world, popups);
 
         if (options?.Scene != null) Previews.ScenePreviews.Open(world, options.Scene);
     }

@@ -296,8 +296,9 @@ public sealed partial class InGameController : Singleton<InGameController>, IBoa
         isLineClearAnimating = true;
         if (gameBoard != null) yield return gameBoard.PlayBoardAnimation(BoardActionAni.BreakBlock);
 
-        backKey.isEnable = true;
         var data = Data;
+        // the tutorial keeps the back key off until its script ends
+        if (!data.isTutorial) backKey.isEnable = true;
         topArea?.SetScore(data.Score, false, true, data.lastScore);
         data.lastScore = data.Score;
 

@@ -1,9 +1,10 @@
+using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
 
 namespace Tenby.Game.Tutorial;
 
-/// <summary>A pointing finger that taps on a target, with an optional ripple each time it lands.</summary>
+/// <summary>A pointing finger that taps on a target or drags from one point to another, with a ripple each time it lands.</summary>
 public sealed class TutoFinger : Behaviour
 {
     // authored
@@ -16,6 +17,11 @@ public sealed class TutoFinger : Behaviour
     public bool isOnce = true;
     private Action? _onStep;
     public const float RippleSeconds = 0.4f;
+    public const float DragEntrySeconds = 0.4f;
+    public const float DragSeconds = 1f;
+    private static readonly Vector2 DragEntryOffset = new(50, -50);
+    private static readonly WaitForSeconds DragHold = new(0.9f);
+    private static readonly WaitForSeconds DragRest = new(0.5f);
     // time into the ripple's growth and fade; negative when none runs
     private float _rippleTime = -1f;
 
@@ -60,6 +66,34 @@ public sealed class TutoFinger : Behaviour
             isOnce = false;
         }
         else isOnce = true;
+    }
+
+    /// <summary>
+    /// Over and over: the finger comes in beside <paramref name="startPos"/>, presses there and carries the press to
+    /// <paramref name="endPos"/> (both world positions). Runs until stopped.
+    /// </summary>
+    public IEnumerator PlayDragFinger(Vector2 startPos, Vector2 endPos)
+    {
+        ResetTweens();
+        SetShown(true);
+        var entry = startPos + DragEntryOffset;
+        if (fingerTrs != null)
+        {
+            fingerTrs.GameObject.SetActive(true);
+            fingerTrs.AnchoredPosition = Vector2.Zero;
+        }
+        var start = new Vector3(startPos.X, startPos.Y, 0);
+        var end = new Vector3(endPos.X, endPos.Y, 0);
+        while (true)
+        {
+            Transform.Position = new Vector3(entry.X, entry.Y, 0);
+            yield return Transform.TweenMove(start, DragEntrySeconds);
+            FirePoint();
+            Transform.TweenMove(end, DragSeconds).SetEase(Ease.InOutCubic);
+            yield return DragHold;
+            FirePoint();
+            yield return DragRest;
+        }
     }
 
     private void FirePoint()

@@ -111,6 +111,7 @@ public sealed class EndWindowTests(DesktopFixture fixture)
         Directory.CreateDirectory(data);
         using (var store = SqlitePreferenceStore.Open(data))
         {
+            store.SetString("UserInfo", TutorialSeenProfile);
             store.SetString("GameSituation", SaveJson.Serialize(DeadEnd()));
             store.Flush();
         }

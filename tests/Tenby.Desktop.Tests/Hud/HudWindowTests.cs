@@ -65,6 +65,7 @@ public sealed class HudWindowTests(DesktopFixture fixture)
         using (var store = SqlitePreferenceStore.Open(data))
         {
             var user = UserInfo.CreateNew(300, 0, CharacterType.Panda);
+            user.isFirstTutorial.val = false;
             user.highScore.val = 5000;
             user.isFirstTutorial.val = false;
             store.SetString("UserInfo", SaveJson.Serialize(user));

@@ -27,7 +27,7 @@ public sealed class InGamePlay : IDisposable
     /// <param name="store">Puts another store in front of the memory store before the first frame.</param>
     public static InGamePlay Start(GameSituation? situation = null, Action<UserInfo>? profile = null,
         MemoryPreferenceStore? prefs = null, int seed = 1, bool play = true, Action<GameSetting>? tune = null,
-        Func<IPreferenceStore, IPreferenceStore>? store = null)
+        Func<IPreferenceStore, IPreferenceStore>? store = null, bool firstTutorial = false)
     {
         prefs ??= new MemoryPreferenceStore();
         if (situation != null) prefs.SetString("GameSituation", SaveJson.Serialize(situation));
@@ -37,7 +37,7 @@ public sealed class InGamePlay : IDisposable
             profile(user);
             prefs.SetString("UserInfo", SaveJson.Serialize(user));
         }
-        var game = TestGame.Start(prefs, seed: seed, addContent: w =>
+        var game = TestGame.Start(prefs, seed: seed, firstTutorial: firstTutorial, addContent: w =>
         {
             tune?.Invoke(SdbInstance<GameSetting>.Get()!);
             if (store != null) w.Prefs = store(w.Prefs);

@@ -32,10 +32,11 @@ public sealed class TestGame : IDisposable
 
     /// <summary>
     /// Starts the game. <paramref name="addContent"/> runs after the game's scene is built and before the first frame
-    /// (to register test popups, for example).
+    /// (to register test popups, for example). Unless <paramref name="firstTutorial"/> is set, the player has seen the
+    /// first-play tutorial already, so play goes straight to a game.
     /// </summary>
     public static TestGame Start(MemoryPreferenceStore? prefs = null, Action<World>? addContent = null, int seed = 1,
-        bool waitForTitle = true)
+        bool waitForTitle = true, bool firstTutorial = false)
     {
         var logs = new List<string>();
         var errors = new List<string>();
@@ -67,6 +68,7 @@ public sealed class TestGame : IDisposable
             game.Dispose();
             throw new InvalidOperationException("the title screen did not show");
         }
+        if (waitForTitle && !firstTutorial) GameDataManager2.userInfo_Cache.isFirstTutorial.val = false;
         return game;
     }
 

@@ -262,22 +262,8 @@ public static class HudBuilder
         group.BlocksRaycasts = false;
         var hint = t.GameObject.AddComponent<ItemTutorial>();
 
-        var root = new GameObject(parent.World, "TutoFinger", t).Transform;
-        var finger = root.GameObject.AddComponent<TutoFinger>();
-        var ripple = new GameObject(parent.World, "Ripple", root).Transform;
-        ripple.SizeDelta = new Vector2(110, 110);
-        finger.pointImage = UiKit.Image(ripple, HudArt.Ripple, Color.Clear);
-
-        // the picture's upper-left corner (the finger tip) sits on the target
-        var picture = new GameObject(parent.World, "Finger", root).Transform;
-        picture.AnchorMin = picture.AnchorMax = new Vector2(0.5f, 0.5f);
-        picture.Pivot = new Vector2(0.1f, 0.9f);
-        picture.SizeDelta = new Vector2(110, 140);
-        UiKit.Image(picture, HudArt.Finger, Color.White);
-        finger.fingerTrs = picture;
-        finger.fingerBasePos = new Vector2(50, 10);
+        var finger = Tutorial.FingerBuilder.Build(t);
         hint.tutoFinger = finger;
-        root.GameObject.SetActive(false);
         return hint;
     }
 
