@@ -114,7 +114,7 @@ public class SqlitePreferenceStoreTests
         using var dir = new TempFolder();
         using var store = SqlitePreferenceStore.Open(dir.Path);
         var filler = new string('x', 20_000);
-        var seen = new List<long>();
+        var seen = new System.Collections.Concurrent.ConcurrentQueue<long>();
         using var stop = new CancellationTokenSource();
         // another connection reads the file as the rounds go in: each read must show one whole round, never an earlier one
         var reader = Task.Run(() =>
@@ -126,7 +126,7 @@ public class SqlitePreferenceStoreTests
                 var values = Enumerable.Range(0, 5).Select(i => rows["k" + i]).Distinct().ToArray();
                 Assert.Single(values);
                 Assert.Equal(values[0] + ":" + filler, rows["p"]);
-                seen.Add(long.Parse(values[0]));
+                seen.Enqueue(long.Parse(values[0]));
             }
         });
         for (int round = 0; round < 300; round++)
@@ -139,11 +139,13 @@ public class SqlitePreferenceStoreTests
         }
         store.WaitForWrites();
         Assert.False(store.HasPendingChanges);
+        // on a busy machine the writer can finish before the reader first looks; it must still see the last round
+        Assert.True(SpinWait.SpinUntil(() => !seen.IsEmpty, TimeSpan.FromSeconds(10)), "the reader saw nothing");
         stop.Cancel();
         await reader;
         Assert.Equal("299", ReadTable(store.Path)["k0"]);
-        Assert.True(seen.Count > 0, "the reader saw nothing");
-        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"read round {seen[i]} after {seen[i - 1]}");
+        var order = seen.ToArray();
+        for (int i = 1; i < order.Length; i++) Assert.True(order[i] >= order[i - 1], $"read round {order[i]} after {order[i - 1]}");
     }
 
     [Fact]
