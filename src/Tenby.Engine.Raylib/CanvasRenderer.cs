@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -21,6 +22,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private List<DrawnState> _shown = new(2048);
     private List<DrawnState> _next = new(2048);
     private readonly Damage _damage = new();
+    private readonly Queue<object> _preload = new();
     private MaterialShaders? _shaders;
     private uint _white;
     private Letterbox _box;
@@ -122,6 +124,48 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
     private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
+    /// <summary>
+    /// Notes every texture and font of the scene, shown or not (popups, templates), to be uploaded in the frames
+    /// ahead of their first show, so the first clear or popup does not stall on them.
+    /// </summary>
+    public void QueuePreload(World world)
+    {
+        var graphics = new List<Graphic>();
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(graphics, includeInactive: true);
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var g in graphics)
+        {
+            object? item = g switch
+            {
+                Image { Sprite: { } sprite } => sprite.Texture,
+                RawImage { Texture: { } texture } => texture,
+                ParticleSystem { Texture: { } texture } => texture,
+                Text { Font: { } font } => font,
+                _ => null,
+            };
+            if (item != null && seen.Add(item)) _preload.Enqueue(item);
+        }
+    }
+
+    /// <summary>Uploads queued textures and loads queued fonts until the time is spent; false when none are left.</summary>
+    public bool Preload(double seconds)
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (_preload.Count > 0 && Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
+        {
+            var item = _preload.Dequeue();
+            try
+            {
+                if (item is Engine.Texture2D texture) Textures.Preload(texture);
+                else if (item is Font font) Fonts.Resolve(font);
+            }
+            catch (Exception e) { Log.Exception(e, "uploading ahead"); }
+        }
+        return _preload.Count > 0;
+    }
+
+    /// <summary>The next <see cref="Render"/> draws the whole window.</summary>
     public void ForgetPicture() => _full = true;
 
     private void EnsureTarget(int width, int height)

@@ -20,6 +20,7 @@ public sealed class DesktopHost
     private static readonly Raylib_cs.Color BarColor = new(14, 12, 26, 255);
     private const float MaxFrameSeconds = 0.1f;
     private const double RepresentSeconds = 0.25;
+    private const double PreloadSecondsPerFrame = 0.004;
 
     private readonly DesktopHostOptions _options;
     private World _world = null!;
@@ -33,6 +34,7 @@ public sealed class DesktopHost
     private bool _paused;
     private int _targetFps;
     private long _presented;
+    private bool _preloading = true;
     private volatile bool _interrupted;
 
     private DesktopHost(DesktopHostOptions options) => _options = options;
@@ -185,6 +187,9 @@ public sealed class DesktopHost
                 if (last && _options.RedrawnScreenshotPath is string redrawn && !SaveRedrawn(redrawn)) return ExitFailed;
             }
             else RL.PollInputEvents();
+            // the scene's art goes to the card in the frames after the first, a little at a time
+            if (frame == 1) _renderer.QueuePreload(_world);
+            if (_preloading) _preloading = _renderer.Preload(PreloadSecondsPerFrame);
             long end = Stopwatch.GetTimestamp();
             _options.FrameWork?.Invoke(Stopwatch.GetElapsedTime(start, end).TotalSeconds);
             _options.AfterFrame?.Invoke(_world, frame);

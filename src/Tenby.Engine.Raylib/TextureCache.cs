@@ -20,6 +20,8 @@ internal sealed unsafe class TextureCache : IDisposable
         public int Version;
         public bool Smooth;
         public int LastUsed;
+        // uploaded ahead for the scene's own art: kept however long it waits to be drawn
+        public bool Pinned;
     }
 
     // entries are values in a dictionary sized ahead, so a first upload during play allocates nothing
@@ -36,7 +38,7 @@ internal sealed unsafe class TextureCache : IDisposable
         _frame++;
         if (_frame % EvictEveryFrames != 0) return;
         foreach (var pair in _entries)
-            if (_frame - pair.Value.LastUsed > EvictAfterUnusedFrames) _evict.Add(pair.Key);
+            if (!pair.Value.Pinned && _frame - pair.Value.LastUsed > EvictAfterUnusedFrames) _evict.Add(pair.Key);
         for (int i = 0; i < _evict.Count; i++)
         {
             if (_entries.Remove(_evict[i], out var e)) RL.UnloadTexture(e.Gpu);
@@ -76,6 +78,13 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         e.LastUsed = _frame;
         return e.Gpu.Id;
+    }
+
+    /// <summary>Uploads a texture before it is first drawn, and keeps it.</summary>
+    public void Preload(Engine.Texture2D texture)
+    {
+        Get(texture);
+        CollectionsMarshal.GetValueRefOrNullRef(_entries, texture).Pinned = true;
     }
 
     private Raylib_cs.Texture2D Upload(Engine.Texture2D texture)
