@@ -29,13 +29,31 @@ static class BotBench
             GameSceneManager.Instance.ChangeScene(SceneType.InGameScene);
             host.AdvanceUntil(() => GameSceneManager.Instance.currSceneType == SceneType.InGameScene && !GameSceneManager.Instance.isTransition, 10);
 
-            var controller = InGameController.Instance;
-            var popups = PopupManager.Instance;
-            int placements = 0, played = 0, lines = 0, idle = 0;
-            var gen = controller.shapeGenerator!;
-            long bestScore = 0;
+            // the first games are played untimed, until the compiler has done its second pass over the hot code
+            Play(host, WarmUpGames);
             double simStart = clock.Time;
             var sw = Stopwatch.StartNew();
+            var (played, placements, lines, bestScore) = Play(host, games);
+            sw.Stop();
+            double sim = clock.Time - simStart;
+            double real = sw.Elapsed.TotalSeconds;
+            Console.WriteLine($"bot: {played} games, {placements} placements, {lines} lines, best score {bestScore} (after {WarmUpGames} games of warm-up)");
+            Console.WriteLine($"bot: {sim:F0} s of play in {real:F2} s: {sim / real:F0} s of play per second, {placements / real:F0} placements per second");
+            return 0;
+        }
+        finally { host.Dispose(); }
+    }
+
+    private const int WarmUpGames = 15;
+
+    private static (int Played, int Placements, int Lines, long BestScore) Play(HeadlessHost host, int games)
+    {
+        var controller = InGameController.Instance;
+        var popups = PopupManager.Instance;
+        int placements = 0, played = 0, lines = 0, idle = 0;
+        var gen = controller.shapeGenerator!;
+        long bestScore = 0;
+        {
             while (played < games)
             {
                 host.AdvanceUntil(() => !controller.isLineClearAnimating && !controller.shapeGenerator!.IsShowingAnimation() && !popups.isTransition, 10);
@@ -72,14 +90,8 @@ static class BotBench
                 idle = 0;
                 if (placed == 1) placements++;
             }
-            sw.Stop();
-            double sim = clock.Time - simStart;
-            double real = sw.Elapsed.TotalSeconds;
-            Console.WriteLine($"bot: {played} games, {placements} placements, {lines} lines, best score {bestScore}");
-            Console.WriteLine($"bot: {sim:F0} s of play in {real:F2} s: {sim / real:F0} s of play per second, {placements / real:F0} placements per second");
-            return 0;
         }
-        finally { host.Dispose(); }
+        return (played, placements, lines, bestScore);
     }
 
     // 1: a piece was dropped; 2: none fits as it lies, so one was turned by a tap; 0: nothing to do

@@ -16,8 +16,6 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 {
     private const float TwoPi = MathF.PI * 2f;
 
-    private readonly List<DrawItem> _items = new(2048);
-    private readonly List<Canvas> _canvases = new(32);
     private readonly List<Quad> _quads = new(4096);
     private List<DrawnState> _shown = new(2048);
     private List<DrawnState> _next = new(2048);
@@ -65,10 +63,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         _area = new PixelBox(a.X, a.Y, a.Width, a.Height);
         Textures.BeginFrame();
         EnsureTarget(box.WindowWidth, box.WindowHeight);
-        DrawOrder.Collect(world, _items, _canvases);
+        var items = world.DrawList.Items;
         _quads.Clear();
         _next.Clear();
-        for (int i = 0; i < _items.Count; i++) _next.Add(Describe(_items[i]));
+        for (int i = 0; i < items.Count; i++) _next.Add(Describe(items[i]));
         FindDamage();
         (_shown, _next) = (_next, _shown);
         LastRedrawnPixels = 0;

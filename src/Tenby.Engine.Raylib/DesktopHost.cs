@@ -192,7 +192,11 @@ public sealed class DesktopHost
             if (_preloading) _preloading = _renderer.Preload(PreloadSecondsPerFrame);
             long end = Stopwatch.GetTimestamp();
             _options.FrameWork?.Invoke(Stopwatch.GetElapsedTime(start, end).TotalSeconds);
-            _options.AfterFrame?.Invoke(_world, frame);
+            if (_options.AfterFrame != null)
+            {
+                _options.AfterFrame(_world, frame);
+                _world.DrawList.Invalidate();
+            }
             due = Pace(due, end);
         }
         return ExitOk;

@@ -29,6 +29,8 @@ public sealed class World
     public ResourceRegistry Resources { get; } = new();
     public IAudioDevice Audio { get; set; } = new SilentAudioDevice();
     public IAppInfo App { get; set; }
+    /// <summary>The graphics in draw order, shared by the hit tests and the host's drawing.</summary>
+    public DrawList DrawList { get; }
     public ScreenInfo Screen { get; } = new();
     public RandomSource Random { get; set; } = new();
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatingTextMeasurer();
@@ -42,6 +44,7 @@ public sealed class World
     {
         App = app;
         Coroutines = new CoroutineRunner(this);
+        DrawList = new DrawList(this);
     }
 
     /// <summary>Makes this world the one game code sees.</summary>
@@ -185,6 +188,8 @@ public sealed class World
             Clock.Advance(deltaSeconds);
             Input.BeginFrame();
             RunSystems(FramePhase.Input);
+            // from here on the frame's behaviours move things
+            DrawList.Invalidate();
 
             _fixedAccumulator += Clock.DeltaTime;
             int guard = 0;
@@ -200,6 +205,7 @@ public sealed class World
             RunSystems(FramePhase.Late);
             Audio.Update(Clock.UnscaledDeltaTime);
             FlushDestroyed();
+            DrawList.Invalidate();
         }
         finally
         {
@@ -265,7 +271,11 @@ public sealed class World
         var previous = _current;
         _current = this;
         try { ForEachActive(b => b.OnApplicationPause(paused), "OnApplicationPause", false); }
-        finally { if (previous != null) _current = previous; }
+        finally
+        {
+            DrawList.Invalidate();
+            if (previous != null) _current = previous;
+        }
     }
 
     /// <summary>The application is closing: tells every behaviour, then destroys the scene.</summary>

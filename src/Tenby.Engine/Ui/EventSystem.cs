@@ -19,8 +19,6 @@ public sealed class EventSystem : IFrameSystem
     private static readonly Action<IEndDragHandler, PointerEventData> EndDragCall = static (h, e) => h.OnEndDrag(e);
 
     private readonly PointerEventData _data = new();
-    private readonly List<DrawItem> _items = new();
-    private readonly List<Canvas> _canvases = new();
     // objects the pointer is over, the hit first, then its ancestors
     private readonly List<GameObject> _hovered = new();
     private readonly List<GameObject> _hoverScratch = new();
@@ -65,7 +63,7 @@ public sealed class EventSystem : IFrameSystem
             }
         }
         // the scene may have moved under a still pointer
-        if (samples.Count == 0 && _seenPointer) SetHovered(Raycast(_data.Position));
+        if (samples.Count == 0 && _seenPointer) SetHovered(Hit(_data.Position));
     }
 
     private void Press(Vector2 p)
@@ -80,7 +78,7 @@ public sealed class EventSystem : IFrameSystem
         _data.PointerDrag = null;
         _pressed = true;
 
-        var hit = Raycast(p);
+        var hit = Hit(p);
         SetHovered(hit);
 
         // the press goes to the nearest object that takes presses or clicks, so a clickable thing inside a
@@ -95,7 +93,7 @@ public sealed class EventSystem : IFrameSystem
     {
         _data.Delta = p - _data.Position;
         _data.Position = p;
-        SetHovered(Raycast(p));
+        SetHovered(Hit(p));
         if (!_pressed) return;
 
         Forget();
@@ -122,7 +120,7 @@ public sealed class EventSystem : IFrameSystem
     {
         _data.Delta = p - _data.Position;
         _data.Position = p;
-        var hit = Raycast(p);
+        var hit = Hit(p);
         SetHovered(hit);
         if (!_pressed) return;
         Release(true, hit);
@@ -188,14 +186,21 @@ public sealed class EventSystem : IFrameSystem
 
     // ---- hit-testing ----
 
-    /// <summary>The object of the topmost graphic that catches the pointer at a canvas point, or null.</summary>
+    /// <summary>The object of the topmost graphic that catches the pointer at a canvas point, or null; sees the scene as it is now.</summary>
     public GameObject? Raycast(Vector2 canvasPoint)
+    {
+        (_world ?? (World.HasCurrent ? World.Current : null))?.DrawList.Invalidate();
+        return Hit(canvasPoint);
+    }
+
+    // against the frame's shared list: the scene as the player saw it, unless a handler has changed it since
+    private GameObject? Hit(Vector2 canvasPoint)
     {
         var world = _world ?? (World.HasCurrent ? World.Current : null);
         if (world == null) return null;
-        DrawOrder.Collect(world, _items, _canvases);
-        for (int i = _items.Count - 1; i >= 0; i--)
-            if (Hits(_items[i], canvasPoint)) return _items[i].Graphic.GameObject;
+        var items = world.DrawList.Items;
+        for (int i = items.Count - 1; i >= 0; i--)
+            if (Hits(items[i], canvasPoint)) return items[i].Graphic.GameObject;
         return null;
     }
 
@@ -205,9 +210,10 @@ public sealed class EventSystem : IFrameSystem
         results.Clear();
         var world = _world ?? (World.HasCurrent ? World.Current : null);
         if (world == null) return;
-        DrawOrder.Collect(world, _items, _canvases);
-        for (int i = _items.Count - 1; i >= 0; i--)
-            if (Hits(_items[i], canvasPoint)) results.Add(_items[i].Graphic);
+        world.DrawList.Invalidate();
+        var items = world.DrawList.Items;
+        for (int i = items.Count - 1; i >= 0; i--)
+            if (Hits(items[i], canvasPoint)) results.Add(items[i].Graphic);
     }
 
     private static bool Hits(in DrawItem item, Vector2 p)
@@ -253,6 +259,8 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>Calls every handler of T on the object; a handler that throws is logged and the others still run.</summary>
     private void Execute<T>(GameObject go, Action<T, PointerEventData> call) where T : class
     {
+        // a handler may change the scene, so the next hit test looks again
+        go.World.DrawList.Invalidate();
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
