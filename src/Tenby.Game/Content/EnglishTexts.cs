@@ -35,5 +35,7 @@ public static class EnglishTexts
         ["tutorial_bomb_name"] = "clears its lines",
         ["tutorial_range_name"] = "clears around it",
         ["tutorial_tap"] = "Tap to continue",
+        ["howToPlay"] = "How to play",
+        ["howToPlay_confirm"] = "This ends your game.\nTap again to go on.",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

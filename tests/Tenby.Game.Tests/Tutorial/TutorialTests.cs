@@ -297,4 +297,32 @@ public class TutorialTests
             Assert.Equal(new[] { 0f, 1f }, popup.tutoGroups.Select(g => g.Alpha));
         }
     }
+
+    [Fact]
+    public void The_item_hint_stops_once_and_a_toast_skipped_at_once_still_fades_out()
+    {
+        using var p = InGamePlay.Start();
+        var hint = p.Game.Get<Tenby.Game.Tutorial.ItemTutorial>();
+        hint.PlayChangeButtonPoint(new Vector2(10, 20));
+        Assert.True(hint.isPlaying && hint.tutoFinger!.IsShown);
+        hint.StopTutoFinger();
+        Assert.False(hint.isPlaying || hint.tutoFinger.IsShown);
+        hint.StopTutoFinger();
+        Assert.False(hint.isPlaying);
+        Assert.Equal(0f, hint.group.Alpha);
+
+        var toast = p.Game.Get<Tenby.Game.Tutorial.InfoToast>();
+        toast.StartCoroutine(toast.ShowInfoToast(Tenby.Game.Tutorial.InfoToastType.EmptyItem));
+        p.Game.Advance(0.25f);
+        Assert.True(toast.isShowing);
+        Assert.Equal(1f, toast.group.Alpha);
+        toast.SkipToast();
+        p.Game.Frame(2);
+        Assert.False(toast.isShowing);
+        p.Game.Advance(0.1f);
+        Assert.InRange(toast.group.Alpha, 0.05f, 0.95f); // on its way out
+        p.Game.Advance(0.25f);
+        Assert.Equal(0f, toast.group.Alpha);
+        Assert.True(p.Game.HasLog("SKIP TOAST"));
+    }
 }

@@ -7,6 +7,7 @@ using Tenby.Game.Content.Hud;
 using Tenby.Game.Content.InGame;
 using Tenby.Game.Content.Screens;
 using Tenby.Game.Logic;
+using Tenby.Game.Base;
 using Tenby.Game.Manager;
 using Tenby.Game.Tutorial;
 using Tenby.Game.Util;
@@ -16,7 +17,8 @@ namespace Tenby.Game.Content.Tutorial;
 
 /// <summary>
 /// The first-play tutorial as the editor would author it: the overlay registered at "InGame/Tutorial" (finger, rotate
-/// hint, gap highlights, text bubble, start word, dimming) and the two-page explanation popup.
+/// hint, gap highlights, text bubble, start word, dimming), the two-page explanation popup, and the "How to play"
+/// entry of the settings popup.
 /// </summary>
 public static class TutorialBuilder
 {
@@ -32,6 +34,43 @@ public static class TutorialBuilder
             return template;
         });
         popups.popupDic[PopupType.TutorialPopup] = BuildPopup(popups.Transform);
+        if (popups.popupDic.TryGetValue(PopupType.SettingPopup, out var settings)) AddHowToPlay(settings);
+    }
+
+    // ---- the settings' entry ----
+
+    /// <summary>Where the entry sits on the settings panel (from its lower-left corner), between the switches and OK.</summary>
+    public static readonly Vector2 HowToPlayCenter = new(410, 350);
+    public static readonly Vector2 HowToPlaySize = new(560, 130);
+
+    private static void AddHowToPlay(PopupBase settings)
+    {
+        var panel = FindChild(settings.Transform, "Panel");
+        if (panel == null)
+        {
+            Log.Error("the settings popup has no panel for the how-to-play entry");
+            return;
+        }
+        HowToPlayEntry? entry = null;
+        var button = UiKit.Button(panel, "HowToPlayButton", HowToPlayCenter, HowToPlaySize, InGameArt.SecondButton, "", 40,
+            () => entry?.OnPressedHowToPlay());
+        entry = button.GameObject.AddComponent<HowToPlayEntry>();
+        entry.label = button.GetComponentInChildren<Text>(true);
+        entry.onRequested = StartTutorial;
+    }
+
+    // the settings close and the game opens with the tutorial
+    private static void StartTutorial()
+    {
+        PopupManager.Instance.PopHidePopup();
+        GameSceneManager.Instance.ChangeScene(SceneType.InGameScene);
+    }
+
+    private static Transform? FindChild(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).GameObject.Name == name) return parent.GetChild(i);
+        return null;
     }
 
     // ---- the overlay ----
