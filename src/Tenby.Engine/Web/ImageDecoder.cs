@@ -34,15 +34,15 @@ public static class ImageDecoder
                 return new(null, "not a readable image");
             return new(ToTexture(decoded, name), null);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException
-                                      or NullReferenceException or OverflowException or OutOfMemoryException)
+        catch (Exception)
         {
-            // the decoder reports broken files by throwing; a truncated one can also run off its buffers
+            // the decoder reports a broken file by throwing, of many kinds (a damaged one can even seek off its
+            // buffer); a file it cannot read is simply no picture
             return new(null, "not a readable image");
         }
     }
 
-    /// <summary>The size the header claims: a PNG's from its first chunk, a JPEG's as the decoder reads it.</summary>
+    /// <summary>The size the header claims: a PNG's from its first chunk, a JPEG's from its frame header.</summary>
     private static (long Width, long Height)? ReadSize(byte[] bytes)
     {
         if (IsPng(bytes))
@@ -50,8 +50,44 @@ public static class ImageDecoder
             if (bytes.Length < 24 || bytes[12] != 'I' || bytes[13] != 'H' || bytes[14] != 'D' || bytes[15] != 'R') return null;
             return (BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(20)));
         }
-        var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
-        return info is { } header ? (header.Width, header.Height) : null;
+        return JpegSize(bytes);
+    }
+
+    /// <summary>
+    /// Walks a JPEG's marker segments and returns the size of its frame, or null when a segment runs past the end
+    /// of the file or no frame comes before the picture data. The decoder loops for ever on segments that run past
+    /// the end, so such files never reach it.
+    /// </summary>
+    private static (long Width, long Height)? JpegSize(byte[] b)
+    {
+        (long, long)? size = null;
+        int p = 2;
+        while (p + 1 < b.Length)
+        {
+            if (b[p] != 0xFF) return null;
+            byte marker = b[p + 1];
+            if (marker == 0xFF) { p++; continue; }
+            if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) { p += 2; continue; }
+            if (marker is 0xD8 or 0xD9) return null;
+            if (p + 3 >= b.Length) return null;
+            int length = b[p + 2] << 8 | b[p + 3];
+            if (length < 2 || p + 2 + length > b.Length) return null;
+            bool frame = marker is >= 0xC0 and <= 0xCF and not (0xC4 or 0xC8 or 0xCC);
+            if (frame)
+            {
+                if (length < 8) return null;
+                size = (b[p + 7] << 8 | b[p + 8], b[p + 5] << 8 | b[p + 6]);
+            }
+            p += 2 + length;
+            if (marker == 0xDA)
+            {
+                if (size == null) return null;
+                // picture data up to the next marker; a later scan brings segments of its own
+                while (p + 1 < b.Length && !(b[p] == 0xFF && b[p + 1] != 0x00 && b[p + 1] is not (>= 0xD0 and <= 0xD7))) p++;
+                if (p + 1 >= b.Length || b[p + 1] == 0xD9) return size;
+            }
+        }
+        return null;
     }
 
     private static Texture2D ToTexture(ImageResult image, string name)

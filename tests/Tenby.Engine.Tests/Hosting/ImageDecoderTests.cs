@@ -19,10 +19,9 @@ public class ImageDecoderTests
         Assert.True(image.Smooth);
     }
 
-    [Fact]
-    public void A_jpeg_becomes_a_texture_too()
+    /// <summary>A 32 x 32 JPEG made by ffmpeg: red over blue.</summary>
+    private static byte[] Jpeg()
     {
-        // red over blue, made by ffmpeg
         var path = Path.Combine(Path.GetTempPath(), $"tenby-{Guid.NewGuid():N}.jpg");
         using (var make = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("ffmpeg")
                {
@@ -33,8 +32,14 @@ public class ImageDecoderTests
                    },
                })!)
             make.WaitForExit();
-        var bytes = File.ReadAllBytes(path);
-        File.Delete(path);
+        try { return File.ReadAllBytes(path); }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void A_jpeg_becomes_a_texture_too()
+    {
+        var bytes = Jpeg();
 
         var image = Assert.IsType<Texture2D>(ImageDecoder.Decode(bytes, Limits).Image);
 
@@ -65,5 +70,30 @@ public class ImageDecoderTests
 
         Assert.True(decoded.Image is null, what);
         Assert.Contains(reason, decoded.Error);
+    }
+
+    [Fact]
+    public async Task Damaged_files_are_refused_without_throwing_or_hanging()
+    {
+        var png = TestPng.Encode(24, 16, (x, y) => (uint)(x * 2654435761u ^ y * 40503u) | 0xFF);
+        var jpeg = Jpeg();
+        var random = new Random(7);
+        int refused = 0;
+        for (int i = 0; i < 30000; i++)
+        {
+            var bytes = (byte[])(i % 2 == 0 ? png : jpeg).Clone();
+            // a few bytes changed past the signature, or the file cut short
+            if (i % 3 == 0) bytes = bytes[..random.Next(8, bytes.Length)];
+            else for (int k = 0; k < 1 + i % 4; k++) bytes[random.Next(8, bytes.Length)] = (byte)random.Next(256);
+
+            var work = Task.Run(() => ImageDecoder.Decode(bytes, Limits));
+            if (await Task.WhenAny(work, Task.Delay(2000)) != work)
+                Assert.Fail($"decoding damaged file {i} does not end: {Convert.ToHexString(bytes)}");
+            var decoded = await work;
+
+            Assert.True(decoded.Image != null ^ decoded.Error != null);
+            if (decoded.Image == null) refused++;
+        }
+        Assert.True(refused > 10000, $"only {refused} refused");
     }
 }
