@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Base;
@@ -11,9 +10,9 @@ using Tenby.Game.Util;
 namespace Tenby.Game.Logic;
 
 /// <summary>
-/// The row of slots below the board and the pieces in them. Deals a fresh set whenever every slot is empty, by a
-/// weighted draw that keeps the "overlap" kinds to one per deal and out of two deals in a row; builds pieces from
-/// pooled blocks; keeps the list of kinds that could still land; refills one slot for the change item.
+/// The row of slots below the board and the pieces in them. Deals a fresh set whenever every slot is empty, by the
+/// rule of <see cref="ShapeDeal"/>; builds pieces from pooled blocks; keeps the list of kinds that could still
+/// land; refills one slot for the change item.
 /// </summary>
 public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDragCanceller
 {
@@ -22,8 +21,6 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDrag
     public const float SlotGap = 50f;
     /// <summary>Where a new piece starts before sliding into its slot.</summary>
     public const float SpawnLocalX = 700f;
-    // A draw that keeps meeting barred kinds gives up after this many tries instead of hanging the game.
-    private const int MaxDrawTries = 10000;
 
     // authored
     public GameSetting? gameSetting;
@@ -36,18 +33,18 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDrag
     public DynamicOnBoardBlockPool? blockPool;
 
     public ShapeData[] totalShapes = Array.Empty<ShapeData>();
-    public readonly List<ShapeData> canUseShapes = new(32);
-    public float canUseShapesFrequency;
+    private readonly ShapeDeal _deal = new();
     public readonly List<ShapeData> canLandShapeList = new(32);
-    private List<int> _blockIgnoreList = new();
-    public readonly List<int> currBlockIgnoreList = new(8);
     public ObjectPool<Shape>? shapePool;
     private readonly List<Shape> _shapeList = new(8);
     public float widthAndMargin;
     private bool _subscribed;
 
     /// <summary>Kinds barred from the current deal; the very list stored in the saved game.</summary>
-    public List<int> blockIgnoreList => _blockIgnoreList;
+    public List<int> blockIgnoreList => _deal.blockIgnoreList;
+    public List<int> currBlockIgnoreList => _deal.currBlockIgnoreList;
+    public List<ShapeData> canUseShapes => _deal.canUseShapes;
+    public float canUseShapesFrequency => _deal.canUseShapesFrequency;
     public List<Shape> shapeList => _shapeList;
     public Vector2 shapeStartPos { get; private set; }
 
@@ -88,8 +85,8 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDrag
     /// <summary>Starts or resumes a game: restores the saved pieces into their slots, or deals a fresh set.</summary>
     public void InitShapeGenerator(SaveShapeData[]? saveShape, List<int>? blockIgnoreList)
     {
-        _blockIgnoreList = blockIgnoreList ?? new List<int>();
-        CleanIgnoreList(_blockIgnoreList);
+        _deal.blockIgnoreList = blockIgnoreList ?? new List<int>();
+        CleanIgnoreList(_deal.blockIgnoreList);
         SetCanUseShapeList(InGameData.Instance.BreakLineCount);
         UpdateCanLandShapeData();
         if (isInit) return;
@@ -181,28 +178,14 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDrag
     // ---- usable kinds and the deal ----
 
     /// <summary>The kinds unlocked by the cleared lines, in table order, and the sum of their weights.</summary>
-    public void SetCanUseShapeList(int newLine)
-    {
-        canUseShapes.Clear();
-        canUseShapesFrequency = 0;
-        for (int i = 0; i < totalShapes.Length; i++)
-        {
-            var kind = totalShapes[i];
-            if (kind == null || newLine < kind.requireLine) continue;
-            canUseShapes.Add(kind);
-            canUseShapesFrequency += kind.frequency;
-        }
-        Log.Info("FULL FRE: " + (canUseShapesFrequency * 100).ToString(CultureInfo.InvariantCulture));
-    }
+    public void SetCanUseShapeList(int newLine) => _deal.SetCanUseShapeList(totalShapes, newLine);
 
     /// <summary>Deals a full set when every slot is empty.</summary>
     public void ReloadBlocks()
     {
         if (!IsEmptyList()) return;
         for (int i = 0; i < blockCount; i++) AddBlock(GetSlotPos(i), false, RandomShapeID, -1, false);
-        _blockIgnoreList.Clear();
-        _blockIgnoreList.AddRange(currBlockIgnoreList);
-        currBlockIgnoreList.Clear();
+        _deal.EndDeal();
     }
 
     public bool IsEmptyList() => _shapeList.Count == 0;
@@ -222,69 +205,11 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDrag
         return canUseShapes[GetRandomShapeIdxByFrequency()];
     }
 
-    /// <summary>
-    /// A position in <see cref="canUseShapes"/> drawn by weight (in hundredths), skipping kinds barred by either
-    /// no-repeat list; an accepted overlap kind is barred for the rest of the deal.
-    /// </summary>
-    public int GetRandomShapeIdxByFrequency()
-    {
-        int total = (int)(canUseShapesFrequency * 100);
-        int idx = 0;
-        for (int tries = 0; ; tries++)
-        {
-            if (tries == MaxDrawTries)
-            {
-                idx = FirstAllowedIdx(idx);
-                Log.Error("the draw found no allowed kind; taking " + canUseShapes[idx].shapeId);
-                break;
-            }
-            idx = GetShapeIdxByRoll(RandomValue.Range(0, total), idx);
-            int id = canUseShapes[idx].shapeId;
-            if (_blockIgnoreList.Contains(id))
-            {
-                Log.Info("_____IGNORE!!_____" + id);
-                continue;
-            }
-            if (currBlockIgnoreList.Contains(id))
-            {
-                Log.Info("_____IGNORE!!___Curr__" + id);
-                continue;
-            }
-            break;
-        }
-        int accepted = canUseShapes[idx].shapeId;
-        var overlap = gameSetting?.ignoreOverlapIDs ?? Array.Empty<int>();
-        for (int i = 0; i < overlap.Length; i++)
-            if (overlap[i] == accepted) currBlockIgnoreList.Add(accepted);
-        return idx;
-    }
+    /// <summary>A position in <see cref="canUseShapes"/> drawn by weight; see <see cref="ShapeDeal"/>.</summary>
+    public int GetRandomShapeIdxByFrequency() => _deal.GetRandomShapeIdxByFrequency(gameSetting?.ignoreOverlapIDs ?? Array.Empty<int>());
 
-    /// <summary>
-    /// The first position whose running sum of weights (each truncated to hundredths) reaches the roll; when none
-    /// does, the previous candidate stays.
-    /// </summary>
-    public int GetShapeIdxByRoll(int roll, int previous)
-    {
-        int sum = 0;
-        for (int i = 0; i < canUseShapes.Count; i++)
-        {
-            sum += (int)(canUseShapes[i].frequency * 100);
-            if (sum >= roll) return i;
-        }
-        return previous;
-    }
-
-    // The settings or a saved list bar every usable kind: rather than draw for ever, take the first kind outside
-    // both lists, or the last candidate when there is none.
-    private int FirstAllowedIdx(int fallback)
-    {
-        for (int i = 0; i < canUseShapes.Count; i++)
-        {
-            int id = canUseShapes[i].shapeId;
-            if (!_blockIgnoreList.Contains(id) && !currBlockIgnoreList.Contains(id)) return i;
-        }
-        return fallback;
-    }
+    /// <summary>The first position whose running sum of weights reaches the roll, else the previous candidate.</summary>
+    public int GetShapeIdxByRoll(int roll, int previous) => _deal.GetShapeIdxByRoll(roll, previous);
 
     // ---- building pieces ----
 
@@ -316,13 +241,6 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDrag
 
     private ShapeData? KindById(int shapeID) =>
         shapeID >= 0 && shapeID < totalShapes.Length ? totalShapes[shapeID] : null;
-
-    private static ShapeData? FindById(List<ShapeData> list, int shapeID)
-    {
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].shapeId == shapeID) return list[i];
-        return null;
-    }
 
     /// <summary>
     /// The blocks of a piece, one per filled cell in layout order: all normal for a display piece, the saved kinds
@@ -424,27 +342,12 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDrag
 
     public bool IsHaveCanLandShapeData() => canLandShapeList.Count > 0;
 
-    /// <summary>
-    /// The kind for a change refill: a kind that can land other than the replaced one and those still in the slots;
-    /// else the first remaining piece's kind, else the replaced kind, as long as it can land.
-    /// </summary>
+    /// <summary>The kind for a change refill: see <see cref="ShapeDeal.RefillKind"/>.</summary>
     public ShapeData? GetShapeDataFromBoard(int prevShapeID)
     {
-        if (canLandShapeList.Count == 0) return null;
-        var candidates = new List<ShapeData>(canLandShapeList.Count);
-        for (int i = 0; i < canLandShapeList.Count; i++)
-        {
-            var kind = canLandShapeList[i];
-            if (kind.shapeId == prevShapeID || IsInSlots(kind.shapeId)) continue;
-            candidates.Add(kind);
-        }
-        if (candidates.Count > 0) return candidates[RandomValue.Range(0, candidates.Count)];
-        if (_shapeList.Count > 0)
-        {
-            var first = FindById(canLandShapeList, _shapeList[0].shapeID);
-            if (first != null) return first;
-        }
-        return FindById(canLandShapeList, prevShapeID);
+        var slotShapeIds = new List<int>(_shapeList.Count);
+        for (int i = 0; i < _shapeList.Count; i++) slotShapeIds.Add(_shapeList[i].shapeID);
+        return ShapeDeal.RefillKind(canLandShapeList, prevShapeID, slotShapeIds);
     }
 
     // Nothing else was found: a kind of another remaining piece that can land, or else the replaced kind again,
@@ -454,13 +357,6 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDrag
         var kind = canLandShapeList.Count > 0 ? canLandShapeList[0] : KindById(prevShapeID);
         Log.Info("refill falls back to " + (kind?.shapeId ?? -1));
         return kind;
-    }
-
-    private bool IsInSlots(int shapeID)
-    {
-        for (int i = 0; i < _shapeList.Count; i++)
-            if (_shapeList[i].shapeID == shapeID) return true;
-        return false;
     }
 
     // ---- item mode, locks and the rest ----
