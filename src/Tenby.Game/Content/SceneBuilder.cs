@@ -38,12 +38,13 @@ public static class SceneBuilder
         sceneManager.sceneDic[SceneType.TitleScene] = TitleSceneBuilder.Build(screens);
         var inGame = InGameSceneBuilder.Build(screens, templates.Transform);
         sceneManager.sceneDic[SceneType.InGameScene] = inGame;
-        sceneManager.sceneDic[SceneType.CharacterShopScene] = CharacterShopSceneBuilder.Build(screens);
+        var characterShop = CharacterShopSceneBuilder.Build(screens, templates.Transform);
+        sceneManager.sceneDic[SceneType.CharacterShopScene] = characterShop;
         Characters.CharacterBuilder.BuildManager(screens);
 
         var popups = PopupLayerBuilder.Build(world, templates.Transform);
         InGamePopupsBuilder.Build(popups, inGame.ingameController!);
-        GoodsPopupsBuilder.Build(popups, templates.Transform);
+        GoodsPopupsBuilder.Build(popups, templates.Transform, characterShop.characterScrollView?.charBuyButton);
         CrossPromotion.CrossPromotionBuilder.Build(world, managers, sceneManager.sceneDic[SceneType.TitleScene].Transform, options);
         SaveWarningBuilder.Build(world);
         Tutorial.TutorialBuilder.Build(world, popups);

@@ -3,13 +3,15 @@ using Tenby.Engine;
 using Tenby.Game.Content.Art;
 using Tenby.Game.Content.End;
 using Tenby.Game.Content.Goods;
+using Tenby.Game.Content.Hud;
 using Tenby.Game.Manager;
 using Tenby.Game.Ui;
 using Tenby.Game.Util;
+using Tenby.Platform.Localization;
 
 namespace Tenby.Game.Content.Popups;
 
-/// <summary>Builds the popups about coins and stars into the popup layer: the shop.</summary>
+/// <summary>Builds the popups about coins and stars into the popup layer: the shop and the star shortage.</summary>
 public static class GoodsPopupsBuilder
 {
     public static readonly Vector2 ShopSize = new(860, 300);
@@ -17,9 +19,10 @@ public static class GoodsPopupsBuilder
     public static readonly Color FreeCoinTheme = GameUtil.HexToColor("FFB627");
     public static readonly Color CellBack = GameUtil.HexToColor("2A2766");
 
-    public static void Build(PopupManager manager, Transform templates)
+    public static void Build(PopupManager manager, Transform templates, CharacterBuyButton? buyButton)
     {
         manager.popupDic[PopupType.ShopPopup] = BuildShop(manager.Transform, templates);
+        manager.popupDic[PopupType.LackStarPopup] = BuildLackStar(manager.Transform, buyButton);
     }
 
     /// <summary>A rectangle placed from the top centre of its parent, so it keeps its place when the parent grows.</summary>
@@ -110,5 +113,27 @@ public static class GoodsPopupsBuilder
         bb.button = button;
         bb.graphicTrs = face;
         return cell;
+    }
+
+    /// <summary>A plain popup: how many stars are missing, how stars are earned, and OK.</summary>
+    public static LackStarPopup BuildLackStar(Transform parent, CharacterBuyButton? buyButton)
+    {
+        var size = new Vector2(860, 640);
+        var (root, panel) = InGamePopupsBuilder.Panel(parent, "LackStarPopup", size);
+        var popup = root.GameObject.AddComponent<LackStarPopup>();
+        popup.buyButton = buyButton;
+
+        var title = UiKit.Label(FromTop(panel, "Title", -80, new Vector2(size.X - 200, 110)),
+            LocalizationManager.Current.GetTerm("lackStarTitle"), 72, EndArt.Title);
+        title.OutlineColor = EndArt.Ink;
+        UiKit.Image(FromTop(panel, "Star", -215, new Vector2(130, 130)), HudArt.Star, Color.White);
+        popup.needText = UiKit.Label(FromTop(panel, "Need", -335, new Vector2(size.X - 80, 80)), "", 52, Color.White);
+        var how = UiKit.Label(FromTop(panel, "How", -430, new Vector2(size.X - 100, 110)), "", 38, Palette.Text);
+        how.LineSpacing = 1.1f;
+        popup.howText = how;
+        UiKit.Button(panel, "OkButton", new Vector2(size.X / 2, 95), new Vector2(360, 120), ScreenArt.PlayButton, "OK", 56,
+            popup.OnPressedCloseButton);
+        CloseButton(panel, popup.OnPressedCloseButton);
+        return popup;
     }
 }
