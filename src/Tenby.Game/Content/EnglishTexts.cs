@@ -37,5 +37,9 @@ public static class EnglishTexts
         ["tutorial_tap"] = "Tap to continue",
         ["howToPlay"] = "How to play",
         ["howToPlay_confirm"] = "This ends your game.\nTap again to go on.",
+        ["lackStarTitle"] = "Not Enough Stars",
+        ["lackStarNeed"] = "You need XX more stars.",
+        ["lackStarOne"] = "You need 1 more star.",
+        ["lackStarHow"] = "Clear XX lines at once, or YY lines in all, to earn a star.",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }
