@@ -207,7 +207,8 @@ public sealed partial class InGameController : Singleton<InGameController>, IBoa
         isInit = true;
         var situation = gameSituation_Cache;
         Data.ResetInGameData(situation.saveInGameData);
-        // the coin x2 offer at the start of a new game joins here with the rewarded videos
+        CheckCoinEventPopup(isTutorialPlayed);
+        GameDataManager2.Instance.SaveCache(DataType.AdInfo);
         if (isPlayedTuto) Data.isShowBestScore = false;
         isPlayedTuto = false;
         gameSetting.ResetspecialBlockCycle(situation.nextLineDic);

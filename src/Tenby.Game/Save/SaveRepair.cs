@@ -188,7 +188,8 @@ public static class SaveRepair
         return removed;
     }
 
-    private static DateTime ToUtc(DateTime t) => t.Kind == DateTimeKind.Utc ? t : DateTime.SpecifyKind(t, DateTimeKind.Local).ToUniversalTime();
+    /// <summary>A stored time as UTC; a time without a kind is taken as local.</summary>
+    public static DateTime ToUtc(DateTime t) => t.Kind == DateTimeKind.Utc ? t : DateTime.SpecifyKind(t, DateTimeKind.Local).ToUniversalTime();
 
     private static void Adjusted(string member) => Log.Warning("Saved value " + member + " was out of range and has been corrected");
 }

@@ -3,6 +3,7 @@ using Tenby.Engine;
 using Tenby.Game.Base;
 using Tenby.Game.Logic;
 using Tenby.Game.Manager;
+using Tenby.Game.Ui;
 using Tenby.Game.Util;
 
 namespace Tenby.Game.Scene;
@@ -14,12 +15,14 @@ namespace Tenby.Game.Scene;
 public sealed class InGameScene : SceneBase
 {
     public InGameController? ingameController;
+    public FreeCoinButton? freeCoinButton;
     public Coroutine? startAniRoutine;
     public bool isTutorialPlayed;
 
     public override void PreInit()
     {
         base.PreInit();
+        freeCoinButton?.PreInit();
         if (ingameController == null) return;
         ingameController.PreInit();
         ingameController.OnStartGameStartAni += StartGame;
@@ -50,6 +53,7 @@ public sealed class InGameScene : SceneBase
     public override void ShowDone()
     {
         base.ShowDone();
+        freeCoinButton?.Init();
         ingameController?.PlayGame(isTutorialPlayed);
         isTutorialPlayed = false;
     }
@@ -64,6 +68,7 @@ public sealed class InGameScene : SceneBase
     public override void DismissDone()
     {
         base.DismissDone();
+        freeCoinButton?.Release();
         startAniRoutine = RestartCo(startAniRoutine, null);
         ingameController?.ReleaseGame(false);
     }

@@ -141,4 +141,21 @@ public sealed class ShopScreenshotTests(DesktopFixture fixture)
             Assert.True(Near(png, (0xFF, 0xC4, 0x3D), 380, 10, 430, 60) > 200, name + ": the coin display is dimmed or gone");
         }
     }
+
+    [Fact]
+    public void The_coin_x2_offer_at_the_start_of_a_game_and_the_free_coin_button_beside_the_board()
+    {
+        string? multiple = null;
+        var png = Png.Load(Shoot("coin-event-popup.png", User(), 0.5,
+            new Step(() => Resting(SceneType.TitleScene) && AdManager.Instance.IsRewardedVideoAvailable(), () =>
+            {
+                Tenby.Game.Logic.InGameController.Instance.localNow = () => DateTime.Now.AddHours(1);
+                GameSceneManager.Instance.ChangeScene(SceneType.InGameScene);
+            }),
+            new Step(() => Resting(SceneType.InGameScene) && PopupManager.Instance.popupStack.Count == 1,
+                () => multiple = World.Current.FindObjectOfType<CoinEventAdPopup>()!.rewardMultiple!.Value)));
+        Assert.StartsWith("x<size=70>", multiple);
+        // the green video button of the offer
+        Assert.True(Near(png, Green, 150, 560, 390, 640) > 2000, "no video button on the offer");
+    }
 }

@@ -46,7 +46,8 @@ public class PopupManagerTests
         using var game = Start(p);
         Assert.Equal(0f, p.pause.group.Alpha);
         Assert.False(p.pause.isShown);
-        Assert.Equal(7, game.World.FindObjectsOfType<Dimming>().Count);
+        // one panel per authored popup; the coin-shortage shop is the shop under a second key
+        Assert.Equal(Mgr.popupDic.Count - 1, game.World.FindObjectsOfType<Dimming>().Count);
         Assert.Same(p.shop, Mgr.GetPopup(PopupType.ShopLackPopup));
         Assert.Null(Mgr.GetPopup(PopupType.DailyRewardPopup));
     }

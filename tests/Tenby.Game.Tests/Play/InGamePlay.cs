@@ -31,6 +31,8 @@ public sealed class InGamePlay : IDisposable
     {
         prefs ??= new MemoryPreferenceStore();
         if (situation != null) prefs.SetString("GameSituation", SaveJson.Serialize(situation));
+        // the coin x2 offer waits an hour, so it does not open over the game a test plays
+        if (!prefs.HasKey("AdInfo")) prefs.SetString("AdInfo", SaveJson.Serialize(AdInfo.CreateNew(DateTime.Now.AddHours(1))));
         if (profile != null)
         {
             var user = UserInfo.CreateNew(100, 0, CharacterType.Panda);

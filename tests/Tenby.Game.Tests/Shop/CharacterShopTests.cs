@@ -244,6 +244,8 @@ public class CharacterShopTests
             Assert.True(v.charBuyButton!.GameObject.ActiveSelf);
             return;
         }
+        // the rest of the hammered click met the play button while the purchase played: still in the shop
+        Assert.Equal(SceneType.CharacterShopScene, GameSceneManager.Instance.currSceneType);
         Assert.Empty(PopupManager.Instance.popupStack);
         Assert.Equal(0, ShopVisit.User.star.val);
         Assert.Equal("0", scene.starArea!.goodsText!.Value);

@@ -22,6 +22,8 @@ public static class InGameSceneBuilder
     public const float SlotY = 380;
     /// <summary>The coins sit in the bottom area's right corner, beside the item they pay for.</summary>
     public static readonly Vector2 CoinAreaCenter = new(905, 110);
+    /// <summary>The free coins sit in the opposite corner.</summary>
+    public static readonly Vector2 FreeCoinCenter = new(175, 110);
 
     public static InGameScene Build(Transform canvas, Transform templates)
     {
@@ -49,6 +51,7 @@ public static class InGameSceneBuilder
         controller.goodsToast = hud.goodsToast;
         controller.buttonController = hud.buttonController;
         scene.coinArea = GoodsAreaBuilder.BuildCoinArea(hud.bottomArea.Transform, CoinAreaCenter);
+        scene.freeCoinButton = FreeCoinBuilder.Build(hud.bottomArea.Transform, FreeCoinCenter);
 
         controller.endCounter = EndBuilder.BuildEndCounter(root);
         return scene;

@@ -11,7 +11,7 @@ using Tenby.Platform.Localization;
 
 namespace Tenby.Game.Content.Popups;
 
-/// <summary>Builds the popups about coins and stars into the popup layer: the shop and the star shortage.</summary>
+/// <summary>Builds the popups about coins and stars into the popup layer: the shop, the star shortage and the coin event.</summary>
 public static class GoodsPopupsBuilder
 {
     public static readonly Vector2 ShopSize = new(860, 300);
@@ -23,6 +23,7 @@ public static class GoodsPopupsBuilder
     {
         manager.popupDic[PopupType.ShopPopup] = BuildShop(manager.Transform, templates);
         manager.popupDic[PopupType.LackStarPopup] = BuildLackStar(manager.Transform, buyButton);
+        manager.popupDic[PopupType.CoinEventAdPopup] = BuildCoinEvent(manager.Transform);
     }
 
     /// <summary>A rectangle placed from the top centre of its parent, so it keeps its place when the parent grows.</summary>
@@ -133,6 +134,40 @@ public static class GoodsPopupsBuilder
         popup.howText = how;
         UiKit.Button(panel, "OkButton", new Vector2(size.X / 2, 95), new Vector2(360, 120), ScreenArt.PlayButton, "OK", 56,
             popup.OnPressedCloseButton);
+        CloseButton(panel, popup.OnPressedCloseButton);
+        return popup;
+    }
+
+    /// <summary>The coin event: a large multiple, the coins it multiplies, what the video gives, and the video button.</summary>
+    public static CoinEventAdPopup BuildCoinEvent(Transform parent)
+    {
+        var size = new Vector2(860, 940);
+        var (root, panel) = InGamePopupsBuilder.Panel(parent, "CoinEventAdPopup", size);
+        var popup = root.GameObject.AddComponent<CoinEventAdPopup>();
+
+        var title = UiKit.Label(FromTop(panel, "Title", -80, new Vector2(size.X - 200, 110)), "COIN EVENT", 72, EndArt.Title);
+        title.OutlineColor = EndArt.Ink;
+
+        // the multiple is drawn at twice its font sizes: a plain "x" and a large number
+        var multipleTrs = FromTop(panel, "RewardMultiple", -230, new Vector2(300, 150));
+        multipleTrs.LocalScale = new Vector3(2, 2, 1);
+        var multiple = UiKit.Label(multipleTrs, "x", 44, GoodsArt.CoinGold);
+        multiple.RichText = true;
+        multiple.OutlineColor = EndArt.Ink;
+        popup.rewardMultiple = multiple;
+
+        UiKit.Image(FromTop(panel, "Coin", -420, new Vector2(150, 150)), GoodsArt.Coin, Color.White);
+        var cost = UiKit.Label(FromTop(panel, "RewardCost", -540, new Vector2(500, 80)), "", 56, Color.White);
+        cost.OutlineColor = EndArt.Ink;
+        popup.rewardCost = cost;
+        popup.descText = UiKit.Label(FromTop(panel, "Desc", -640, new Vector2(size.X - 80, 80)), "", 42, Palette.Text);
+
+        var ad = UiKit.Button(panel, "AdButton", new Vector2(size.X / 2, 130), new Vector2(520, 150), EndArt.Button, "", 10,
+            popup.OnPressedAdButton);
+        ad.graphicTrs!.GetComponent<Image>()!.Color = EndArt.AdGreen;
+        UiKit.Image(UiKit.Rect(ad.graphicTrs, "PlayIcon", new Vector2(120, 75), new Vector2(76, 76)), EndArt.Play, Color.White);
+        var watch = UiKit.Label(UiKit.Rect(ad.graphicTrs, "Label", new Vector2(310, 75), new Vector2(300, 100)), "WATCH", 60, Color.White);
+        watch.OutlineColor = EndArt.Ink;
         CloseButton(panel, popup.OnPressedCloseButton);
         return popup;
     }

@@ -15,6 +15,8 @@ public sealed class CharacterPlayButton : ButtonBase
     public Color usingColor = Color.White;
 
     public CharacterType currCharType;
+    /// <summary>Presses before this time are ignored: the button has just taken the place of the buy button.</summary>
+    public float pressLockUntil;
 
     public void UpdateButton(bool isUsing, CharacterType charType, bool isFirst)
     {
@@ -28,8 +30,12 @@ public sealed class CharacterPlayButton : ButtonBase
         currCharType = charType;
     }
 
+    /// <summary>Keeps the rest of a hammered buy click from starting a game while the purchase plays.</summary>
+    public void LockPresses(float seconds) => pressLockUntil = Time.Now + seconds;
+
     public void OnPressedPlayButton()
     {
+        if (Time.Now < pressLockUntil) return;
         var user = GameDataManager2.userInfo_Cache;
         if (user.currCharacterType.val != currCharType)
         {

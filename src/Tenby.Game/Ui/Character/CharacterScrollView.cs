@@ -41,6 +41,9 @@ public sealed class CharacterScrollView : NuvObject, IPointerDownHandler, IBegin
     public bool isLerping;
     public float lerpCurrTime, lerpStartPosX, lerpEndPosX;
 
+    /// <summary>How long the bought portrait's effect plays.</summary>
+    public const float PurchaseSeconds = 0.85f;
+
     private Coroutine? _fireRoutine;
     private bool _preInitDone;
 
@@ -260,6 +263,7 @@ public sealed class CharacterScrollView : NuvObject, IPointerDownHandler, IBegin
         int idx = characterTypeList.IndexOf(type);
         if (idx < 0) return;
         UpdateBuyPlayButton(idx, false);
+        charPlayButton?.LockPresses(PurchaseSeconds);
         foreach (var ps in characterParticles) ps?.Play();
         _fireRoutine = cellList[idx].RestartCo(_fireRoutine, cellList[idx].FireEffect());
         SoundManager.Instance.PlayEffect(EffectSound.BuyCharacter);
