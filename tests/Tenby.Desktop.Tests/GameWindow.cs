@@ -85,6 +85,8 @@ public static class GameWindow
         using var store = Tenby.Engine.SqlitePreferenceStore.Open(data);
         store.SetString("UserInfo", TutorialSeenProfile);
         store.SetString("GameSituation", SaveJson.Serialize(situation));
+        // the coin x2 offer waits an hour, so it does not open over the game a test plays
+        store.SetString("AdInfo", SaveJson.Serialize(AdInfo.CreateNew(DateTime.Now.AddHours(1))));
         store.Flush();
         return data;
     }
