@@ -77,6 +77,9 @@ public static class GameWindow
         Xdo.Run("mouseup", "1");
     }
 
+    /// <summary>An offer record whose coin x2 offer waits an hour, so it does not open over the game a test plays.</summary>
+    public static string OfferLater => SaveJson.Serialize(AdInfo.CreateNew(DateTime.Now.AddHours(1)));
+
     /// <summary>A fresh data folder whose store holds the given game situation and a profile past the tutorial.</summary>
     public static string DataWith(DesktopFixture fixture, string name, GameSituation situation)
     {
@@ -85,8 +88,7 @@ public static class GameWindow
         using var store = Tenby.Engine.SqlitePreferenceStore.Open(data);
         store.SetString("UserInfo", TutorialSeenProfile);
         store.SetString("GameSituation", SaveJson.Serialize(situation));
-        // the coin x2 offer waits an hour, so it does not open over the game a test plays
-        store.SetString("AdInfo", SaveJson.Serialize(AdInfo.CreateNew(DateTime.Now.AddHours(1))));
+        store.SetString("AdInfo", OfferLater);
         store.Flush();
         return data;
     }

@@ -45,6 +45,7 @@ public sealed class GameWindowTests(DesktopFixture fixture)
         using (var store = Tenby.Engine.SqlitePreferenceStore.Open(data))
         {
             store.SetString("UserInfo", GameWindow.TutorialSeenProfile);
+            store.SetString("AdInfo", GameWindow.OfferLater);
             store.Flush();
         }
         // long enough to click and let the screen change; the screenshot is taken at the end
