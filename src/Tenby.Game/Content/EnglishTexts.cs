@@ -40,6 +40,6 @@ public static class EnglishTexts
         ["lackStarTitle"] = "Not Enough Stars",
         ["lackStarNeed"] = "You need XX more stars.",
         ["lackStarOne"] = "You need 1 more star.",
-        ["lackStarHow"] = "Clear XX lines at once, or YY lines in all, to earn a star.",
+        ["lackStarHow"] = "Clear XX lines at once, or YY lines in all,\nto earn a star.",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

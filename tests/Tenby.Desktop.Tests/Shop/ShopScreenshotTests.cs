@@ -158,4 +158,16 @@ public sealed class ShopScreenshotTests(DesktopFixture fixture)
         // the green video button of the offer
         Assert.True(Near(png, Green, 150, 560, 390, 640) > 2000, "no video button on the offer");
     }
+
+    [Fact]
+    public void One_star_short_the_buy_button_opens_the_star_popup()
+    {
+        string? need = null;
+        var png = Png.Load(Shoot("lack-star-popup.png", User(stars: 7), 0.4, ToShop(), Arrow(2),
+            new Step(() => !View.isLerping, () => View.charBuyButton!.OnPressedBuyStarting()),
+            new Step(() => Resting(SceneType.CharacterShopScene) && PopupManager.Instance.popupStack.Count == 1,
+                () => need = World.Current.FindObjectOfType<LackStarPopup>()!.needText!.Value)));
+        Assert.Equal("You need 1 more star.", need);
+        Assert.True(png.DistinctColours() > 50);
+    }
 }
