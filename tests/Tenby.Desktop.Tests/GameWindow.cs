@@ -21,10 +21,12 @@ public static class GameWindow
     }
 
     /// <summary>
-    /// A profile that has seen the first-play tutorial, so play opens a game at once; the game fills in the rest of
-    /// the profile with its defaults.
+    /// A profile that has seen the first-play tutorial and today's daily reward (the day of the year by the local
+    /// clock, as the game counts it), so play opens a game at once and no calendar covers the title; the game
+    /// fills in the rest of the profile with its defaults.
     /// </summary>
-    public const string TutorialSeenProfile = "{\"isFirstTutorial\":{\"val\":false}}";
+    public static string TutorialSeenProfile =>
+        "{\"isFirstTutorial\":{\"val\":false},\"lastDailyPopupDayOfYear\":{\"val\":" + DateTime.Now.DayOfYear + "}}";
 
     public static List<OnBlockType> Normal(int n) => Enumerable.Repeat(OnBlockType.NormalBlock, n).ToList();
 
@@ -119,6 +121,17 @@ public static class GameWindow
             for (int x = 0; x < 10; x++)
                 if (saved.boardData[x, y].onBlockType != OnBlockType.None) filled.Add((x, y));
         return filled;
+    /// <summary>
+    /// A data folder whose profile has seen the tutorial and today's daily reward (<see cref="TutorialSeenProfile"/>),
+    /// so the calendar does not open over the title screen. A profile already stored is left as it is.
+    /// </summary>
+    public static string DailySeen(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        using var store = Tenby.Engine.SqlitePreferenceStore.Open(folder);
+        if (!store.HasKey("UserInfo")) store.SetString("UserInfo", TutorialSeenProfile);
+        store.Flush();
+        return folder;
     }
 
     /// <summary>A value of the game's store in a data folder, read after the game has quit.</summary>

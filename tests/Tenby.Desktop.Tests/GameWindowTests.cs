@@ -10,7 +10,7 @@ public sealed class GameWindowTests(DesktopFixture fixture)
     public void A_smoke_run_saves_a_screenshot_of_the_title_screen()
     {
         var shot = Path.Combine(fixture.NewTempDir("smoke"), "title.png");
-        using var game = ChildProcess.StartGame(fixture, "--frames", "60", "--screenshot", shot, "--data-dir", fixture.NewTempDir("d"));
+        using var game = ChildProcess.StartGame(fixture, "--frames", "60", "--screenshot", shot, "--data-dir", GameWindow.DailySeen(fixture.NewTempDir("d")));
         Assert.True(game.WaitForExit(Quick), game.Transcript());
         Assert.True(game.ExitCode == 0, game.Transcript());
         var png = Png.Load(shot);
@@ -26,7 +26,7 @@ public sealed class GameWindowTests(DesktopFixture fixture)
     [Fact]
     public void Escape_on_the_title_screen_quits_with_exit_code_0()
     {
-        using var game = ChildProcess.StartGame(fixture, "--log", "--data-dir", fixture.NewTempDir("esc"));
+        using var game = ChildProcess.StartGame(fixture, "--log", "--data-dir", GameWindow.DailySeen(fixture.NewTempDir("esc")));
         var wid = Xdo.WindowOf("Tenby");
         Assert.True(game.WaitForError("ChangeScene TitleScene", Quick), game.Transcript());
         Thread.Sleep(700); // the screen's entrance finishes
@@ -64,7 +64,7 @@ public sealed class GameWindowTests(DesktopFixture fixture)
         Assert.True(game.ExitCode == 0, game.Transcript());
 
         var title = Path.Combine(dir, "title.png");
-        using (var still = ChildProcess.StartGame(fixture, "--frames", "60", "--screenshot", title, "--data-dir", fixture.NewTempDir("d")))
+        using (var still = ChildProcess.StartGame(fixture, "--frames", "60", "--screenshot", title, "--data-dir", GameWindow.DailySeen(fixture.NewTempDir("d"))))
             Assert.True(still.WaitForExit(Quick) && still.ExitCode == 0, still.Transcript());
         var inGame = Png.Load(shot);
         var titlePng = Png.Load(title);
@@ -81,7 +81,7 @@ public sealed class GameWindowTests(DesktopFixture fixture)
         var marks = new long[2];
         var options = new Tenby.Engine.Raylib.DesktopHostOptions
         {
-            Title = "TenbyTitleAlloc", Frames = 300, DataDir = fixture.NewTempDir("title-alloc"),
+            Title = "TenbyTitleAlloc", Frames = 300, DataDir = GameWindow.DailySeen(fixture.NewTempDir("title-alloc")),
             AfterFrame = (_, frame) =>
             {
                 if (frame == 180) marks[0] = GC.GetAllocatedBytesForCurrentThread();

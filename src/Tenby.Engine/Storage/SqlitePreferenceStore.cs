@@ -346,8 +346,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private enum Schema { Empty, Ours, Foreign }
 
-    // Ours is the one table as this store creates it and nothing else: a table with other columns, types or
-    // keys (or a trigger, view or index beside it) would turn every save into an error.
+    // Ours is the one table as this store creates it: a table with other columns, types or keys (or a trigger,
+    // view or index in the file) would turn every save into an error. Other tables may stand beside it: services
+    // of the game keep their own in the same file. A file of tables without ours is not ours.
     private static Schema SchemaOf(SqliteConnection c)
     {
         using (var objects = c.CreateCommand())
@@ -355,12 +356,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             objects.CommandText = "SELECT type, name FROM sqlite_master WHERE name NOT LIKE 'sqlite\\_%' ESCAPE '\\';";
             using var reader = objects.ExecuteReader();
             int count = 0;
+            bool ours = false;
             while (reader.Read())
             {
                 count++;
-                if (reader.GetString(0) != "table" || reader.GetString(1) != "prefs") return Schema.Foreign;
+                if (reader.GetString(0) != "table") return Schema.Foreign;
+                ours |= reader.GetString(1) == "prefs";
             }
             if (count == 0) return Schema.Empty;
+            if (!ours) return Schema.Foreign;
         }
 
         using var columns = c.CreateCommand();

@@ -23,6 +23,8 @@ public static class SceneBuilder
         var managers = new GameObject(world, "Managers").Transform;
         new GameObject(world, "GameDataManager2", managers).AddComponent<GameDataManager2>();
         new GameObject(world, "AdManager", managers).AddComponent<AdManager>().buildVideoScreen = AdVideoBuilder.Build;
+        new GameObject(world, "GameServiceManager", managers).AddComponent<GameServiceManager>().buildLeaderboardScreen =
+            GameServices.LeaderboardBuilder.Build;
         var sound = new GameObject(world, "SoundManager", managers).AddComponent<SoundManager>();
         sound.bgmSource = new GameObject(world, "BGM", sound.Transform).AddComponent<AudioSource>();
         sound.bgmSource.Loop = true;

@@ -36,14 +36,15 @@ public sealed class Main : NuvObject
     {
         GameDataManager2.Instance.InitGameDataManager2();
         AdManager.Instance.InitAdManager();
-        // game-services manager, notification manager
+        GameServiceManager.Instance.InitGameServiceManager();
+        // notification manager
         SoundManager.Instance.InitSoundManager(true);
         PopupManager.Instance.InitPopupManager();
         GameSceneManager.Instance.InitSceneManager();
         SkinManager.Instance.InitSkinManager();
         BackKeyManager.Instance.InitBackKeyManager();
         CharacterManager.Instance.InitCharacterMgr();
-        // sign-in to the game services
+        GameServiceManager.Instance.LoginGameService();
         GameSceneManager.Instance.ChangeScene(SceneType.TitleScene);
     }
 

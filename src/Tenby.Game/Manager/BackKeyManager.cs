@@ -28,8 +28,8 @@ public sealed class BackKeyManager : Singleton<BackKeyManager>
     {
         if (!isEnable || popupMgr == null || sceneMgr == null) return;
         if (!Input.GetKeyDown(Key.Escape)) return;
-        // a rewarded video on screen takes the key itself
-        if (AdManager.IsVideoOnScreen) return;
+        // a rewarded video or the leaderboard on screen takes the key itself
+        if (AdManager.IsVideoOnScreen || GameServiceManager.IsLeaderboardOnScreen) return;
         OnBackKey();
     }
 

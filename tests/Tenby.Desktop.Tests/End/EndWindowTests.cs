@@ -108,7 +108,7 @@ public sealed class EndWindowTests(DesktopFixture fixture)
     public void The_countdown_shows_over_the_board_with_the_change_item_glowing()
     {
         var data = Path.Combine(fixture.NewTempDir("endhud"), "data");
-        Directory.CreateDirectory(data);
+        DailySeen(data);
         using (var store = SqlitePreferenceStore.Open(data))
         {
             store.SetString("UserInfo", TutorialSeenProfile);

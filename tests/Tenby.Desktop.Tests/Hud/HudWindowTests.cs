@@ -68,6 +68,7 @@ public sealed class HudWindowTests(DesktopFixture fixture)
             user.isFirstTutorial.val = false;
             user.highScore.val = 5000;
             user.isFirstTutorial.val = false;
+            user.lastDailyPopupDayOfYear.val = DateTime.Now.DayOfYear;
             store.SetString("UserInfo", SaveJson.Serialize(user));
             store.SetString("GameSituation", SaveJson.Serialize(situation));
             store.Flush();

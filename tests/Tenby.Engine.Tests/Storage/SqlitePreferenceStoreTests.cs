@@ -16,6 +16,34 @@ public class SqlitePreferenceStoreTests
         return rows;
     }
 
+    // Other services of the game keep tables of their own in the same file (the scores of the leaderboard).
+    [Fact]
+    public void A_table_of_another_service_beside_ours_leaves_the_store_and_that_table_as_they_were()
+    {
+        using var dir = new TempFolder();
+        using (var store = SqlitePreferenceStore.Open(dir.Path))
+        {
+            store.SetString("UserInfo", "kept");
+            store.Flush();
+            using var other = new SqliteConnection($"Data Source={store.Path};Pooling=False");
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "CREATE TABLE leaderboard_scores (id INTEGER PRIMARY KEY, board TEXT NOT NULL, player TEXT NOT NULL, "
+                + "score INTEGER NOT NULL, reported_at INTEGER NOT NULL); INSERT INTO leaderboard_scores (board, player, score, reported_at) "
+                + "VALUES ('b', 'p', 120, 0);";
+            cmd.ExecuteNonQuery();
+        }
+
+        using var again = SqlitePreferenceStore.Open(dir.Path);
+        Assert.Equal("kept", again.GetString("UserInfo"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "prefs.db.broken*"));
+        using var check = new SqliteConnection($"Data Source={again.Path};Mode=ReadOnly;Pooling=False");
+        check.Open();
+        using var count = check.CreateCommand();
+        count.CommandText = "SELECT score FROM leaderboard_scores";
+        Assert.Equal(120L, count.ExecuteScalar());
+    }
+
     [Fact]
     public void Values_survive_closing_and_reopening_and_changes_reach_the_file_only_on_flush()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tenby.Game.Content.Screens;
 using Tenby.Game.Tests.Support;
 using Tenby.Game.Base;
 using Tenby.Game.Manager;
@@ -9,15 +8,16 @@ namespace Tenby.Game.Tests.Base;
 
 public class ButtonBaseTests
 {
-    private static readonly Vector2 Play = TitleSceneBuilder.PlayButtonCenter;
+    // the title's settings button: a plain button that opens a popup
+    private static Vector2 Setting(TestGame game) => TestGame.CenterOf(game.Get("SettingButton"));
     private static readonly Vector2 Off = new(540, 1000);
 
     [Fact]
     public void AReleaseAfterSlidingOffPlaysNoClickAndDoesNotPress()
     {
         using var game = TestGame.Start();
-        var button = game.Get("PlayButton").GetComponent<ButtonBase>()!;
-        game.Host.PointerDown(Play);
+        var button = game.Get("SettingButton").GetComponent<ButtonBase>()!;
+        game.Host.PointerDown(Setting(game));
         game.Frame();
         Assert.True(button.isPressed);
         game.Advance(0.25f);
@@ -30,7 +30,7 @@ public class ButtonBaseTests
         Assert.False(button.isPressed);
         Assert.DoesNotContain("ButtonClick", game.Played);
         game.Advance(1f);
-        Assert.Equal(SceneType.TitleScene, GameSceneManager.Instance.currSceneType);
+        Assert.Empty(PopupManager.Instance.popupStack);
         Assert.Equal(1f, button.graphicTrs.LocalScale.X, 3);
     }
 
@@ -38,28 +38,29 @@ public class ButtonBaseTests
     public void SlidingBackOnBeforeTheReleaseClicks()
     {
         using var game = TestGame.Start();
-        game.Host.PointerDown(Play);
+        var at = Setting(game);
+        game.Host.PointerDown(at);
         game.Frame();
         game.Host.PointerMove(Off);
         game.Frame();
-        game.Host.PointerMove(Play + new Vector2(100, 0));
+        game.Host.PointerMove(at + new Vector2(60, 0));
         game.Frame();
-        game.Host.PointerUp(Play + new Vector2(100, 0));
+        game.Host.PointerUp(at + new Vector2(60, 0));
         game.Frame();
         Assert.Single(game.Played, p => p == "ButtonClick");
-        Assert.True(game.WaitForScene(SceneType.InGameScene));
+        Assert.True(game.AdvanceUntil(() => PopupManager.Instance.popupStack.Contains(PopupType.SettingPopup)));
     }
 
     [Fact]
     public void AButtonThatIsNotInteractableIgnoresThePress()
     {
         using var game = TestGame.Start();
-        var button = game.Get("PlayButton").GetComponent<ButtonBase>()!;
+        var button = game.Get("SettingButton").GetComponent<ButtonBase>()!;
         button.button!.Interactable = false;
-        game.Tap(Play);
+        game.Tap(Setting(game));
         Assert.False(button.isPressed);
         Assert.DoesNotContain("ButtonClick", game.Played);
         game.Advance(1f);
-        Assert.Equal(SceneType.TitleScene, GameSceneManager.Instance.currSceneType);
+        Assert.Empty(PopupManager.Instance.popupStack);
     }
 }

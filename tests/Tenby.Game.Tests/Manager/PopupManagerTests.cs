@@ -9,6 +9,9 @@ namespace Tenby.Game.Tests.Manager;
 
 public class PopupManagerTests
 {
+    // a type that no popup is built for
+    private const PopupType NoPopup = (PopupType)99;
+
     private sealed class Popups
     {
         public TestPopup pause = null!, gameOver = null!, unlock = null!, tutorial = null!;
@@ -49,7 +52,7 @@ public class PopupManagerTests
         // one panel per authored popup; the coin-shortage shop is the shop under a second key
         Assert.Equal(Mgr.popupDic.Count - 1, game.World.FindObjectsOfType<Dimming>().Count);
         Assert.Same(p.shop, Mgr.GetPopup(PopupType.ShopLackPopup));
-        Assert.Null(Mgr.GetPopup(PopupType.DailyRewardPopup));
+        Assert.Null(Mgr.GetPopup(NoPopup));
     }
 
     [Fact]
@@ -188,8 +191,8 @@ public class PopupManagerTests
     {
         var p = new Popups();
         using var game = Start(p);
-        Mgr.ShowPopup(PopupType.DailyRewardPopup, true);
-        Assert.True(game.HasLog("SHOW PopUP: DailyRewardPopup"));
+        Mgr.ShowPopup(NoPopup, true);
+        Assert.True(game.HasLog("SHOW PopUP: " + NoPopup));
         Assert.True(game.HasLog("This PopupType is Not Impl!!"));
         Assert.Empty(Mgr.popupStack);
         Assert.Empty(Mgr.popupQueue);

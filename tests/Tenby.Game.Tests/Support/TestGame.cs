@@ -30,13 +30,18 @@ public sealed class TestGame : IDisposable
         Errors = errors;
     }
 
+    /// <summary>The wall clock every test game starts on (UTC, which is also its local time).</summary>
+    public static readonly DateTime Now = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);
+
     /// <summary>
     /// Starts the game. <paramref name="addContent"/> runs after the game's scene is built and before the first frame
-    /// (to register test popups, for example). Unless <paramref name="firstTutorial"/> is set, the player has seen the
-    /// first-play tutorial already, so play goes straight to a game.
+    /// (to register test popups, for example). The wall clock stands at <see cref="Now"/>. Unless
+    /// <paramref name="firstTutorial"/> is set, the player has seen the first-play tutorial already, so play goes
+    /// straight to a game; unless <paramref name="dailyReward"/> is set, the profile is marked as having seen
+    /// today's daily reward once it is loaded on the first frame, so the calendar does not open over the title.
     /// </summary>
     public static TestGame Start(MemoryPreferenceStore? prefs = null, Action<World>? addContent = null, int seed = 1,
-        bool waitForTitle = true, bool firstTutorial = false)
+        bool waitForTitle = true, bool firstTutorial = false, bool dailyReward = false)
     {
         var logs = new List<string>();
         var errors = new List<string>();
@@ -53,7 +58,11 @@ public sealed class TestGame : IDisposable
         {
             var host = new HeadlessHost(w =>
             {
+                var clock = w.State<WallClock>();
+                clock.UtcNow = static () => Now;
+                clock.LocalZone = TimeZoneInfo.Utc;
                 TenbyGame.Build(w);
+                if (!dailyReward) new GameObject(w, "DailyRewardSeen").AddComponent<DailyRewardSeen>();
                 addContent?.Invoke(w);
             }, seed, prefs);
             game = new TestGame(host, listen, logs, errors);
@@ -116,5 +125,18 @@ public sealed class TestGame : IDisposable
     {
         try { Host.Dispose(); }
         finally { _listen.Dispose(); }
+    }
+}
+
+/// <summary>
+/// Marks the profile as having seen today's daily reward. It starts on the first frame just after the entry
+/// behaviour has loaded the profile, and before the title screen has shown and checked the day.
+/// </summary>
+public sealed class DailyRewardSeen : Behaviour
+{
+    protected override void Start()
+    {
+        if (GameDataManager2.userInfo_Cache != null)
+            GameDataManager2.userInfo_Cache.lastDailyPopupDayOfYear.val = TestGame.Now.DayOfYear;
     }
 }

@@ -138,6 +138,8 @@ public static class StrokeFont
         [' '] = new(1.5f, Array.Empty<Vector2[]>()),
         ['!'] = new(0f, new[] { new[] { V(0, 6), V(0, 2) }, new[] { V(0, 0) } }),
         ['A'] = new(4f, new[] { new[] { V(0, 0), V(2, 6), V(4, 0) }, new[] { V(0.75f, 2.1f), V(3.25f, 2.1f) } }),
+        ['B'] = new(4f, new[] { Join(new[] { V(0, 3), V(0, 6), V(2.3f, 6) }, Arc(2.3f, 4.5f, 1.5f, 1.5f, 90, -90), new[] { V(0, 3) }),
+            Join(new[] { V(0, 3), V(0, 0), V(2.5f, 0) }, Arc(2.5f, 1.5f, 1.5f, 1.5f, -90, 90), new[] { V(0, 3) }) }),
         ['C'] = new(4f, new[] { Arc(2.2f, 3, 2.2f, 3, 45, 315) }),
         ['E'] = new(3.6f, new[] { new[] { V(3.6f, 6), V(0, 6), V(0, 0), V(3.6f, 0) }, new[] { V(0, 3), V(3, 3) } }),
         ['F'] = new(3.6f, new[] { new[] { V(3.6f, 6), V(0, 6), V(0, 0) }, new[] { V(0, 3), V(3, 3) } }),
@@ -154,6 +156,7 @@ public static class StrokeFont
         ['T'] = new(4.4f, new[] { new[] { V(0, 6), V(4.4f, 6) }, new[] { V(2.2f, 6), V(2.2f, 0) } }),
         ['W'] = new(5.4f, new[] { new[] { V(0, 6), V(1.35f, 0), V(2.7f, 4), V(4.05f, 0), V(5.4f, 6) } }),
         ['X'] = new(4f, new[] { new[] { V(0, 0), V(4, 6) }, new[] { V(0, 6), V(4, 0) } }),
+        ['Y'] = new(4f, new[] { new[] { V(0, 6), V(2, 3), V(4, 6) }, new[] { V(2, 3), V(2, 0) } }),
         ['Z'] = new(4f, new[] { new[] { V(0, 6), V(4, 6), V(0, 0), V(4, 0) } }),
     };
 }

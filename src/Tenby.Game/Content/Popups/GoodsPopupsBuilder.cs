@@ -58,7 +58,7 @@ public static class GoodsPopupsBuilder
 
     public static ShopPopup BuildShop(Transform parent, Transform templates)
     {
-        var (root, panel) = InGamePopupsBuilder.Panel(parent, "ShopPopup", ShopSize);
+        var (root, panel) = PopupKit.Panel(parent, "ShopPopup", ShopSize);
         var popup = root.GameObject.AddComponent<ShopPopup>();
         popup.rectTrs = panel;
         popup.eachSizeY = CellSize.Y + 60;

@@ -37,28 +37,24 @@ public static class BackgroundBuilder
         return manager;
     }
 
-    /// <summary>The word "Tenby" with bright blocks scattered around it.</summary>
+    /// <summary>Large faint blocks drifting behind the title screen.</summary>
     private static GameObject BuildTitleDecoration(Transform parent)
     {
         var deco = UiKit.Fill(parent, "TitleObjects");
         var blocks = new (Vector2 Pos, float Size, float Angle)[]
         {
-            (new Vector2(170, 1560), 110, -12),
-            (new Vector2(300, 1690), 72, 8),
-            (new Vector2(905, 1585), 120, 14),
-            (new Vector2(790, 1720), 66, -6),
-            (new Vector2(215, 1215), 84, 10),
-            (new Vector2(880, 1230), 92, -10),
+            (new Vector2(90, 1380), 240, -14),
+            (new Vector2(1000, 1050), 280, 12),
+            (new Vector2(140, 820), 200, 20),
+            (new Vector2(960, 520), 220, -8),
         };
         for (int i = 0; i < blocks.Length; i++)
         {
             var (pos, size, angle) = blocks[i];
             var t = UiKit.Rect(deco, "Block" + i, pos, new Vector2(size, size));
             t.LocalRotation = angle;
-            UiKit.Image(t, ScreenArt.Block(i), Color.White);
+            UiKit.Image(t, ScreenArt.Block(i + 1), new Color(1, 1, 1, 0.08f));
         }
-        var word = UiKit.Rect(deco, "Logo", new Vector2(540, 1400), new Vector2(900, 300));
-        UiKit.Label(word, "Tenby", 230, Palette.Text).OutlineColor = Palette.BackgroundBottom;
         return deco.GameObject;
     }
 }

@@ -1,6 +1,7 @@
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
 using Tenby.Game.Content.End;
+using Tenby.Game.Content.Popups;
 using Tenby.Game.Manager;
 using Tenby.Game.Util;
 
@@ -18,6 +19,8 @@ public static class PopupLayerBuilder
         manager.coinPopupTrs = UiKit.Fill(canvas, "CoinPopupTrs");
         manager.popupDic[PopupType.GameOverAdPopup] = EndBuilder.BuildGameOverAdPopup(layer);
         manager.popupDic[PopupType.GameOverPopup] = EndBuilder.BuildGameOverPopup(layer);
+        manager.popupDic[PopupType.SettingPopup] = SettingPopupBuilder.Build(layer);
+        manager.popupDic[PopupType.DailyRewardPopup] = DailyRewardPopupBuilder.Build(layer, templates);
 
         var template = BuildDimming(templates);
         template.GameObject.Template = BuildDimmingCopy;
