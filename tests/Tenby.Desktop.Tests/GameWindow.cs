@@ -121,6 +121,8 @@ public static class GameWindow
             for (int x = 0; x < 10; x++)
                 if (saved.boardData[x, y].onBlockType != OnBlockType.None) filled.Add((x, y));
         return filled;
+    }
+
     /// <summary>
     /// A data folder whose profile has seen the tutorial and today's daily reward (<see cref="TutorialSeenProfile"/>),
     /// so the calendar does not open over the title screen. A profile already stored is left as it is.

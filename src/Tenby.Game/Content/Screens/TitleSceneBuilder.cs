@@ -12,15 +12,16 @@ using Tenby.Game.Util;
 namespace Tenby.Game.Content.Screens;
 
 /// <summary>
-/// Builds the title screen: coins and stars at the top, the logo with four blocks under the character, the best
-/// score, the play button and a row of four bottom buttons.
+/// Builds the title screen: the best score, coins and stars at the top, the logo with four blocks under the
+/// character, the play button and a row of four bottom buttons.
 /// </summary>
 public static class TitleSceneBuilder
 {
     public static readonly Vector2 PlayButtonCenter = new(540, 640);
     public static readonly Vector2 PlayButtonSize = new(560, 180);
-    public static readonly Vector2 BottomButtonSize = new(230, 220);
-    public const float BottomRowY = 260;
+    public static readonly Vector2 BottomButtonSize = new(230, 200);
+    // above the promotion banner that may stand at the bottom edge
+    public const float BottomRowY = 420;
 
     /// <summary>The bottom buttons from left to right, with their labels.</summary>
     public static readonly (TitleBottomButtonType Type, string Name, string Label)[] BottomButtons =
@@ -87,18 +88,19 @@ public static class TitleSceneBuilder
         scene.titleAnimator = animator;
     }
 
+    // a pill at the top left, like the coin and star displays at the top right
     private static void BuildBest(Transform root, TitleScene scene)
     {
-        var best = UiKit.Rect(root, "Best", new Vector2(540, 960), new Vector2(600, 250));
-        var crown = UiKit.Rect(best, "Crown", new Vector2(300, 215), new Vector2(80, 66));
+        var size = GoodsAreaBuilder.Size;
+        var best = UiKit.Rect(root, "Best", new Vector2(180, 1840), size);
+        UiKit.Image(best, GoodsArt.Pill, Color.White);
+        var crown = UiKit.Rect(best, "Crown", new Vector2(52, size.Y * 0.5f), new Vector2(80, 66));
         UiKit.Image(crown, HudArt.Crown, Color.White);
-        UiKit.Label(UiKit.Rect(best, "BestLabel", new Vector2(300, 150), new Vector2(600, 56)), "BEST SCORE", 40, TitleArt.SubText);
-        var number = UiKit.Rect(best, "BestScore", new Vector2(300, 60), new Vector2(600, 120));
+        var number = UiKit.Rect(best, "BestScore", new Vector2(96 + (size.X - 96 - 20) * 0.5f, size.Y * 0.5f),
+            new Vector2(size.X - 96 - 20, 80));
         var cell = number.GameObject.AddComponent<ScoreCell>();
         cell.isBest = true;
-        var text = UiKit.Label(UiKit.Fill(number, "BestScoreText"), "0", 96, HudBuilder.ScoreGold);
-        text.OutlineColor = HudArt.Ink;
-        cell.scoreText = text;
+        cell.scoreText = UiKit.Label(UiKit.Fill(number, "BestScoreText"), "0", 54, HudBuilder.ScoreGold, TextAnchor.MiddleRight);
         scene.bestCell = cell;
     }
 
@@ -127,10 +129,10 @@ public static class TitleSceneBuilder
             var button = UiKit.Button(root, name, new Vector2(step * (i + 0.5f), BottomRowY), BottomButtonSize, TitleArt.BottomButton,
                 "", 10, () => scene.OnPressedBottomButtons(value));
             var face = button.graphicTrs!;
-            var icon = UiKit.Rect(face, "Icon", new Vector2(BottomButtonSize.X / 2, 132), new Vector2(112, 112));
+            var icon = UiKit.Rect(face, "Icon", new Vector2(BottomButtonSize.X / 2, 122), new Vector2(104, 104));
             var image = UiKit.Image(icon, icons[i], Color.White);
             image.PreserveAspect = true;
-            UiKit.Label(UiKit.Rect(face, "Caption", new Vector2(BottomButtonSize.X / 2, 46), new Vector2(BottomButtonSize.X - 16, 44)),
+            UiKit.Label(UiKit.Rect(face, "Caption", new Vector2(BottomButtonSize.X / 2, 40), new Vector2(BottomButtonSize.X - 16, 44)),
                 label, label.Length > 8 ? 26 : 32, Palette.Text);
 
             if (type != TitleBottomButtonType.CharacterShop) continue;
