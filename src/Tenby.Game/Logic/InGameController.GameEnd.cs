@@ -106,7 +106,7 @@ public sealed partial class InGameController
             PopupManager.Instance.ShowPopup(PopupType.GameOverAdPopup, false);
             return;
         }
-        // the leaderboard report joins here with the game services
+        GameServiceManager.Instance.ReportHighScore(Data.Score);
         PopupManager.Instance.ShowPopup(PopupType.GameOverPopup, true);
     }
 

@@ -404,7 +404,8 @@ public sealed partial class InGameController : Singleton<InGameController>, IBoa
     /// <summary>Abandons the running game and starts a new one on the same screen.</summary>
     public void ResetGame()
     {
-        // the abandoned game's score goes to the leaderboard here once the game services are in
+        // the abandoned game's score goes to the leaderboard too
+        GameServiceManager.Instance.ReportHighScore(Data.Score);
         ReleaseGame(true);
         OnStartGameStartAni(true);
     }

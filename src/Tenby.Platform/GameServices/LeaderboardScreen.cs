@@ -39,7 +39,7 @@ public sealed class LeaderboardScreen : Behaviour
     {
         _onClose = onClose;
         if (titleText != null) titleText.Value = page.Title;
-        if (playerText != null) playerText.Value = page.Player;
+        if (playerText != null) playerText.Value = "Signed in as " + page.Player;
         for (int i = 0; i < rows.Length; i++)
         {
             bool used = i < page.Entries.Count;

@@ -15,8 +15,8 @@ namespace Tenby.Game.Content.GameServices;
 public static class LeaderboardBuilder
 {
     public const int SortingOrder = 900;
-    public static readonly Vector2 PanelSize = new(960, 1560);
-    public static readonly Vector2 CloseButtonCenter = new(960, 1790);
+    public static readonly Vector2 PanelSize = new(960, 1420);
+    public static readonly Vector2 CloseButtonCenter = new(960, 1740);
     public static readonly Vector2 CloseButtonSize = new(130, 130);
     private const float RowHeight = 88;
 
@@ -37,7 +37,7 @@ public static class LeaderboardBuilder
         screen.group = root.GameObject.AddComponent<CanvasGroup>();
         UiKit.Image(UiKit.Fill(root, "Backdrop"), ScreenArt.White, Backdrop, raycast: true);
 
-        var panel = UiKit.Rect(root, "Panel", new Vector2(540, 930), PanelSize);
+        var panel = UiKit.Rect(root, "Panel", new Vector2(540, 920), PanelSize);
         UiKit.Image(panel, ScreenArt.Panel, Color.White);
         float top = PanelSize.Y;
         screen.titleText = Label(panel, "Title", new Vector2(480, top - 80), new Vector2(900, 100), "HIGH SCORES", 76, GoodsArt.CoinGold);
@@ -64,7 +64,7 @@ public static class LeaderboardBuilder
             "No games this week yet.\nPlay one and it shows here!", 40, TitleArt.SubText);
         screen.emptyNote = empty.GameObject;
 
-        float footY = firstY - rows * RowHeight - 30;
+        float footY = firstY - rows * RowHeight - 20;
         Label(panel, "BestLabel", new Vector2(250, footY), new Vector2(420, 50), "YOUR BEST EVER", 32, TitleArt.SubText);
         screen.bestText = Label(panel, "Best", new Vector2(250, footY - 62), new Vector2(420, 76), "-", 56, Gold);
         Label(panel, "LastLabel", new Vector2(710, footY), new Vector2(420, 50), "LAST GAME THIS WEEK", 32, TitleArt.SubText);

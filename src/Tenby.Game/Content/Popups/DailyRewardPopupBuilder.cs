@@ -39,7 +39,7 @@ public static class DailyRewardPopupBuilder
         popup._cellMargin = CellMargin;
 
         var closeAt = CloseButtonCenter - new Vector2(540 - PanelSize.X / 2, PanelCenterY - PanelSize.Y / 2);
-        UiKit.Button(panel, "CloseButton", closeAt, new Vector2(440, 110), ScreenArt.PlayButton, "OK", 56, popup.OnPressedCloseButton);
+        UiKit.Button(panel, "DailyCloseButton", closeAt, new Vector2(440, 110), ScreenArt.PlayButton, "OK", 56, popup.OnPressedCloseButton);
         return popup;
     }
 

@@ -19,7 +19,7 @@ public static class SettingPopupBuilder
         popup.bgmToggle = PopupKit.Toggle(panel, "SettingBgmToggle", new Vector2(410, 640), "MUSIC");
         popup.sfxToggle = PopupKit.Toggle(panel, "SettingSfxToggle", new Vector2(410, 500), "SOUND");
 
-        UiKit.Button(panel, "CloseButton", new Vector2(410, 190), new Vector2(440, 130), ScreenArt.PlayButton, "OK", 56,
+        UiKit.Button(panel, "SettingCloseButton", new Vector2(410, 190), new Vector2(440, 130), ScreenArt.PlayButton, "OK", 56,
             popup.OnPressedCloseButton);
 
         var version = UiKit.Rect(panel, "Version", new Vector2(410, 70), new Vector2(700, 50));
