@@ -96,6 +96,8 @@ public sealed class TitleScene : SceneBase
         if (titleAnimator != null) titleAnimator.Enabled = false;
         charNoti?.SetActive(false);
         foreach (var block in blocks) PlayButton.ResetAndKill(block);
+        // the play button rests too while the screen is away; showing again starts its pulse
+        if (playButton?.buttonImageTrs != null) PlayButton.ResetAndKill(playButton.buttonImageTrs);
     }
 
     /// <summary>

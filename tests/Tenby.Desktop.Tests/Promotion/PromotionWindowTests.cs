@@ -46,7 +46,7 @@ public sealed class PromotionWindowTests(DesktopFixture fixture)
     {
         using var store = Store();
         var dir = fixture.NewTempDir("promo");
-        using var game = ChildProcess.StartGame(fixture, "--log", "--promo-base", store.BaseAddress, "--data-dir", Path.Combine(dir, "data"));
+        using var game = ChildProcess.StartGame(fixture, "--log", "--promo-base", store.BaseAddress, "--data-dir", GameWindow.DailySeen(Path.Combine(dir, "data")));
         var wid = Xdo.WindowOf("Tenby");
         Assert.True(game.WaitForError("Download Done", Quick), game.Transcript());
         Thread.Sleep(1500); // the video is prepared and starts under the picture

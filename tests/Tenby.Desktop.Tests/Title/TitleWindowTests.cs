@@ -38,11 +38,9 @@ public sealed class TitleWindowTests(DesktopFixture fixture)
             Assert.True(game.WaitForError("SHOW PopUP: DailyRewardPopup", Quick), game.Transcript());
             Assert.Equal(1, Count(game, "OLD DAY OF YEAR: -1, NEW DAY OF YEAR : " + today));
             Thread.Sleep(2000);
-            Snap(wid, Path.Combine(ShotDir, "title-daily-day1.png"));
             Click(wid, DailyOkX, DailyOkY);
             Assert.True(game.WaitForError("POP HIDE", TimeSpan.FromSeconds(5)), game.Transcript());
             Thread.Sleep(500);
-            Snap(wid, Path.Combine(ShotDir, "title.png"));
             WindowManagerMessages.Close(wid);
             Assert.True(game.WaitForExit(Quick), game.Transcript());
             Assert.True(game.ExitCode == 0, game.Transcript());

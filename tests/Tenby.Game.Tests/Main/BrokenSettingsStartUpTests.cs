@@ -2,6 +2,7 @@ using Tenby.Engine;
 using Tenby.Game.Sdb;
 using Tenby.Game.Content;
 using Tenby.Platform.Localization;
+using Tenby.Game.Tests.Support;
 
 namespace Tenby.Game.Tests.Main;
 
@@ -13,26 +14,19 @@ public sealed class BrokenSettingsStartUpTests
     [InlineData("CommonSetting", "{ \"characterDataDic\": {} }", "characterDataDic")]
     public void A_broken_shipped_settings_file_stops_the_build_with_its_name_and_problem(string type, string? text, string expected)
     {
-        var root = Path.Combine(Path.GetTempPath(), "tenby-assets-" + Guid.NewGuid().ToString("N"));
-        CopyDirectory(ResourceRegistry.FindAssetsRoot(), root);
-        try
-        {
-            var file = Path.Combine(root, "Sdb", type + ".json");
-            if (text == null) File.Delete(file);
-            else File.WriteAllText(file, text);
+        using var assets = new AssetsCopy();
+        var root = assets.Root;
+        var file = Path.Combine(root, "Sdb", type + ".json");
+        if (text == null) File.Delete(file);
+        else File.WriteAllText(file, text);
 
-            var e = Assert.Throws<SettingsException>(() => new HeadlessHost(w =>
-            {
-                w.Resources.AssetsRoot = root;
-                TenbyGame.Build(w);
-            }));
-            Assert.Contains(type + ".json", e.Message);
-            Assert.Contains(expected, e.Message);
-        }
-        finally
+        var e = Assert.Throws<SettingsException>(() => new HeadlessHost(w =>
         {
-            Directory.Delete(root, true);
-        }
+            w.Resources.AssetsRoot = root;
+            TenbyGame.Build(w);
+        }));
+        Assert.Contains(type + ".json", e.Message);
+        Assert.Contains(expected, e.Message);
     }
 
     [Theory]
@@ -42,9 +36,8 @@ public sealed class BrokenSettingsStartUpTests
     [InlineData("{ \"play\": ", "cannot be read")]
     public void A_missing_empty_or_broken_english_table_is_logged_once_and_the_built_in_texts_are_shown(string? text, string problem)
     {
-        var root = Path.Combine(Path.GetTempPath(), "tenby-assets-" + Guid.NewGuid().ToString("N"));
-        CopyDirectory(ResourceRegistry.FindAssetsRoot(), root);
-        try
+        using var assets = new AssetsCopy();
+        var root = assets.Root;
         {
             var file = Path.Combine(root, "Localization", "en.json");
             if (text == null) File.Delete(file);
@@ -66,10 +59,22 @@ public sealed class BrokenSettingsStartUpTests
             var line = Assert.Single(lines, l => l.Contains("en.json", StringComparison.Ordinal));
             Assert.Contains(problem, line);
         }
-        finally
+    }
+
+    [Fact]
+    public void Fewer_daily_rewards_than_calendar_days_stop_the_build_with_the_file_and_the_problem()
+    {
+        using var assets = new AssetsCopy();
+        var file = assets.PathOf("Sdb", "CommonSetting.json");
+        File.WriteAllText(file, Saves.SavedJson.Edit(File.ReadAllText(file), o => o["dailyRewards"] = new Newtonsoft.Json.Linq.JArray(20, 30, 40)));
+
+        var e = Assert.Throws<SettingsException>(() => new HeadlessHost(w =>
         {
-            Directory.Delete(root, true);
-        }
+            w.Resources.AssetsRoot = assets.Root;
+            TenbyGame.Build(w);
+        }));
+        Assert.Contains("CommonSetting.json", e.Message);
+        Assert.Contains("dailyRewards holds 3 rewards; the daily calendar has 7 days", e.Message);
     }
 
     [Fact]
@@ -78,14 +83,5 @@ public sealed class BrokenSettingsStartUpTests
         var shipped = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
             File.ReadAllText(Path.Combine(ResourceRegistry.FindAssetsRoot(), "Localization", "en.json")))!;
         Assert.Equal(shipped.OrderBy(e => e.Key), EnglishTexts.Table.OrderBy(e => e.Key));
-    }
-
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(dir.Replace(from, to));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, file.Replace(from, to));
     }
 }

@@ -50,28 +50,20 @@ public class TitleSceneTests
     [InlineData("en", "cn", true, 12f)]
     public void The_logo_is_still_in_chinese_and_centred_for_mainland_china_and_taiwan(string language, string region, bool animated, float x)
     {
-        var assets = Path.Combine(Path.GetTempPath(), "tenby-title-assets-" + Guid.NewGuid().ToString("N"));
-        CopyDirectory(ResourceRegistry.FindAssetsRoot(), assets);
-        File.WriteAllText(Path.Combine(assets, "Localization", "zh.json"), """{ "play": "开始" }""");
-        try
+        using var assets = new AssetsCopy();
+        File.WriteAllText(assets.PathOf("Localization", "zh.json"), """{ "play": "开始" }""");
+        using var game = TestGame.Start(addContent: w =>
         {
-            using var game = TestGame.Start(addContent: w =>
-            {
-                w.Resources.AssetsRoot = assets;
-                var app = (HeadlessAppInfo)w.App;
-                app.SystemLanguage = language;
-                app.Region = region;
-            });
-            Assert.Equal(animated, Title.titleAnimator!.Enabled);
-            Assert.Equal(animated ? TitleScene.LogoState : "", Title.titleAnimator.GetCurrentAnimatorStateInfo(0).Name);
-            var logo = Title.titleImage!;
-            Assert.Equal(new Vector3(x, 260, 0), logo.Transform.LocalPosition);
-            Assert.Equal(new Vector2(logo.Sprite!.Texture.Width, logo.Sprite.Texture.Height), logo.Transform.SizeDelta);
-        }
-        finally
-        {
-            Directory.Delete(assets, true);
-        }
+            w.Resources.AssetsRoot = assets.Root;
+            var app = (HeadlessAppInfo)w.App;
+            app.SystemLanguage = language;
+            app.Region = region;
+        });
+        Assert.Equal(animated, Title.titleAnimator!.Enabled);
+        Assert.Equal(animated ? TitleScene.LogoState : "", Title.titleAnimator.GetCurrentAnimatorStateInfo(0).Name);
+        var logo = Title.titleImage!;
+        Assert.Equal(new Vector3(x, 260, 0), logo.Transform.LocalPosition);
+        Assert.Equal(new Vector2(logo.Sprite!.Texture.Width, logo.Sprite.Texture.Height), logo.Transform.SizeDelta);
     }
 
     [Theory]
@@ -182,14 +174,5 @@ public class TitleSceneTests
         for (int i = 0; i < homes.Length; i++) Assert.Equal(homes[i], Title.blocks[i].LocalPosition);
         Assert.False(Tweens.IsTweening(Title.blocks[0]));
         Assert.False(Title.titleAnimator!.Enabled);
-    }
-
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(dir.Replace(from, to));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, file.Replace(from, to));
     }
 }
