@@ -39,9 +39,10 @@ public sealed class TestGame : IDisposable
     /// <paramref name="firstTutorial"/> is set, the player has seen the first-play tutorial already, so play goes
     /// straight to a game; unless <paramref name="dailyReward"/> is set, the profile is marked as having seen
     /// today's daily reward once it is loaded on the first frame, so the calendar does not open over the title.
+    /// <paramref name="beforeBuild"/> runs before the scene is built (to change the machine the game finds).
     /// </summary>
     public static TestGame Start(MemoryPreferenceStore? prefs = null, Action<World>? addContent = null, int seed = 1,
-        bool waitForTitle = true, bool firstTutorial = false, bool dailyReward = false)
+        bool waitForTitle = true, bool firstTutorial = false, bool dailyReward = false, Action<World>? beforeBuild = null)
     {
         var logs = new List<string>();
         var errors = new List<string>();
@@ -61,6 +62,7 @@ public sealed class TestGame : IDisposable
                 var clock = w.State<WallClock>();
                 clock.UtcNow = static () => Now;
                 clock.LocalZone = TimeZoneInfo.Utc;
+                beforeBuild?.Invoke(w);
                 TenbyGame.Build(w);
                 if (!dailyReward) new GameObject(w, "DailyRewardSeen").AddComponent<DailyRewardSeen>();
                 addContent?.Invoke(w);

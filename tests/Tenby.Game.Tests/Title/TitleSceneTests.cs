@@ -52,7 +52,7 @@ public class TitleSceneTests
     {
         using var assets = new AssetsCopy();
         File.WriteAllText(assets.PathOf("Localization", "zh.json"), """{ "play": "开始" }""");
-        using var game = TestGame.Start(addContent: w =>
+        using var game = TestGame.Start(beforeBuild: w =>
         {
             w.Resources.AssetsRoot = assets.Root;
             var app = (HeadlessAppInfo)w.App;
