@@ -25,8 +25,12 @@ public static class GameWindow
     /// clock, as the game counts it), so play opens a game at once and no calendar covers the title; the game
     /// fills in the rest of the profile with its defaults.
     /// </summary>
-    public static string TutorialSeenProfile =>
-        "{\"isFirstTutorial\":{\"val\":false},\"lastDailyPopupDayOfYear\":{\"val\":" + DateTime.Now.DayOfYear + "}}";
+    public static string TutorialSeenProfile => "{\"isFirstTutorial\":{\"val\":false}," + DailySeenMember + "}";
+
+    /// <summary>A new player's profile that has seen today's daily reward only: play starts the tutorial.</summary>
+    public static string DailySeenProfile => "{" + DailySeenMember + "}";
+
+    private static string DailySeenMember => "\"lastDailyPopupDayOfYear\":{\"val\":" + DateTime.Now.DayOfYear + "}";
 
     public static List<OnBlockType> Normal(int n) => Enumerable.Repeat(OnBlockType.NormalBlock, n).ToList();
 
@@ -127,11 +131,11 @@ public static class GameWindow
     /// A data folder whose profile has seen the tutorial and today's daily reward (<see cref="TutorialSeenProfile"/>),
     /// so the calendar does not open over the title screen. A profile already stored is left as it is.
     /// </summary>
-    public static string DailySeen(string folder)
+    public static string DailySeen(string folder, bool tutorialSeen = true)
     {
         Directory.CreateDirectory(folder);
         using var store = Tenby.Engine.SqlitePreferenceStore.Open(folder);
-        if (!store.HasKey("UserInfo")) store.SetString("UserInfo", TutorialSeenProfile);
+        if (!store.HasKey("UserInfo")) store.SetString("UserInfo", tutorialSeen ? TutorialSeenProfile : DailySeenProfile);
         store.Flush();
         return folder;
     }

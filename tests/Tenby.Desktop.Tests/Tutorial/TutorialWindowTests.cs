@@ -14,7 +14,7 @@ public sealed class TutorialWindowTests(DesktopFixture fixture)
     [Fact]
     public void A_new_player_turns_the_T_clears_both_gaps_reads_the_pages_and_nothing_of_the_tutorial_board_is_saved()
     {
-        var data = Path.Combine(fixture.NewTempDir("tutorial"), "data");
+        var data = DailySeen(Path.Combine(fixture.NewTempDir("tutorial"), "data"), tutorialSeen: false);
         using var game = ChildProcess.StartGame(fixture, "--log", "--data-dir", data);
         var wid = Xdo.WindowOf("Tenby");
         Assert.True(game.WaitForError("ChangeScene TitleScene", Quick), game.Transcript());
