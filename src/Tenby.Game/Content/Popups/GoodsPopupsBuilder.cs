@@ -120,7 +120,7 @@ public static class GoodsPopupsBuilder
     public static LackStarPopup BuildLackStar(Transform parent, CharacterBuyButton? buyButton)
     {
         var size = new Vector2(860, 640);
-        var (root, panel) = InGamePopupsBuilder.Panel(parent, "LackStarPopup", size);
+        var (root, panel) = PopupKit.Panel(parent, "LackStarPopup", size);
         var popup = root.GameObject.AddComponent<LackStarPopup>();
         popup.buyButton = buyButton;
 
@@ -142,7 +142,7 @@ public static class GoodsPopupsBuilder
     public static CoinEventAdPopup BuildCoinEvent(Transform parent)
     {
         var size = new Vector2(860, 940);
-        var (root, panel) = InGamePopupsBuilder.Panel(parent, "CoinEventAdPopup", size);
+        var (root, panel) = PopupKit.Panel(parent, "CoinEventAdPopup", size);
         var popup = root.GameObject.AddComponent<CoinEventAdPopup>();
 
         var title = UiKit.Label(FromTop(panel, "Title", -80, new Vector2(size.X - 200, 110)), "COIN EVENT", 72, EndArt.Title);
