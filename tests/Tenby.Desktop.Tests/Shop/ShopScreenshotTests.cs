@@ -68,6 +68,8 @@ public sealed class ShopScreenshotTests(DesktopFixture fixture)
     {
         var user = UserInfo.CreateNew(coins, stars, CharacterType.Panda);
         foreach (var t in owned) user.haveCharacterList.Add(t);
+        // today's daily reward is seen, so no calendar covers the title
+        user.lastDailyPopupDayOfYear.val = DateTime.Now.DayOfYear;
         return user;
     }
 
