@@ -134,6 +134,9 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
         return defualtT;
     }
 
+    // the text of a record is written here, save after save
+    private readonly System.Text.StringBuilder _saveText = new(8192);
+
     /// <summary>Writes the whole record under its key and flushes the store.</summary>
     public void SaveDataToJson<T>(DataType dataType, T data) where T : class
     {
@@ -141,7 +144,7 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
         string text;
         try
         {
-            text = SaveJson.Serialize(data);
+            text = SaveJson.Serialize(data, _saveText);
         }
         catch (Exception e)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Newtonsoft.Json;
 
 namespace Tenby.Game.Save;
@@ -21,16 +22,19 @@ public static class SaveJson
         TypeNameHandling = TypeNameHandling.None,
         MaxDepth = 32,
         Culture = CultureInfo.InvariantCulture,
-        Converters = { new SaveEnumConverter(), new SaveDateTimeConverter() },
+        Converters = { new SaveEnumConverter(), new SaveDateTimeConverter(), new SaveBlockDataWriter() },
     };
 
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
 
-    public static string Serialize<T>(T record)
+    public static string Serialize<T>(T record) => Serialize(record, new StringBuilder());
+
+    /// <summary>Writes the record into a buffer kept by the caller (cleared first), so a save grows no buffers of its own.</summary>
+    public static string Serialize<T>(T record, StringBuilder buffer)
     {
-        using var sw = new StringWriter(CultureInfo.InvariantCulture);
-        Serializer.Serialize(sw, record, typeof(T));
-        return sw.ToString();
+        buffer.Clear();
+        using (var sw = new StringWriter(buffer, CultureInfo.InvariantCulture)) Serializer.Serialize(sw, record, typeof(T));
+        return buffer.ToString();
     }
 
     /// <summary>Reads one record; throws on any text that is not one well-formed record of the type.</summary>
@@ -120,4 +124,33 @@ public sealed class SaveDateTimeConverter : JsonConverter
             return dt;
         throw new JsonSerializationException("not a date-time");
     }
+}
+
+/// <summary>
+/// Writes a board cell as the field-by-field writer would, without boxing its two values: a save writes a hundred
+/// cells. Reading is left to the serializer.
+/// </summary>
+public sealed class SaveBlockDataWriter : JsonConverter<SaveBlockData>
+{
+    public override bool CanRead => false;
+
+    public override void WriteJson(JsonWriter writer, SaveBlockData? value, JsonSerializer serializer)
+    {
+        if (value == null)
+        {
+            writer.WriteNull();
+            return;
+        }
+        writer.WriteStartObject();
+        writer.WritePropertyName(nameof(SaveBlockData.onBlockType));
+        var name = Enum.GetName(value.onBlockType);
+        if (name != null) writer.WriteValue(name);
+        else writer.WriteValue((long)value.onBlockType);
+        writer.WritePropertyName(nameof(SaveBlockData.shapeID));
+        writer.WriteValue(value.shapeID);
+        writer.WriteEndObject();
+    }
+
+    public override SaveBlockData ReadJson(JsonReader reader, Type objectType, SaveBlockData? existingValue, bool hasExistingValue, JsonSerializer serializer) =>
+        throw new NotSupportedException("cells are read by the serializer");
 }

@@ -136,4 +136,20 @@ public class RoundTripTests
         var byValue = text.Replace("\"BoomRangeBlock\"", "4");
         Assert.Equal(OnBlockType.BoomRangeBlock, SaveJson.Deserialize<GameSituation>(byValue).boardData[0, 1].onBlockType);
     }
+
+    [Fact]
+    public void Cells_written_by_the_quick_writer_read_as_the_field_by_field_writer_writes_them()
+    {
+        var s = VariedSituation(GameEndState.None);
+        s.boardData[3, 3] = new SaveBlockData((OnBlockType)99, 4); // a kind of a later version
+        s.boardData[4, 4] = null!;
+        var plain = new Newtonsoft.Json.JsonSerializerSettings
+        {
+            Formatting = SaveJson.Settings.Formatting,
+            NullValueHandling = SaveJson.Settings.NullValueHandling,
+            Culture = SaveJson.Settings.Culture,
+            Converters = SaveJson.Settings.Converters.Where(c => c is not SaveBlockDataWriter).ToList(),
+        };
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(s, plain), SaveJson.Serialize(s));
+    }
 }
