@@ -37,8 +37,8 @@ public static class TitleSceneBuilder
     {
         (new Vector2(-400, 400), 110, -12, 0),
         (new Vector2(390, 420), 96, 14, 2),
-        (new Vector2(-330, 110), 80, 10, 4),
-        (new Vector2(370, 90), 88, -10, 5),
+        (new Vector2(-330, 150), 80, 10, 4),
+        (new Vector2(370, 140), 88, -10, 5),
     };
 
     public static TitleScene Build(Transform canvas)
