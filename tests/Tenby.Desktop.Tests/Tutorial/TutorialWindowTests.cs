@@ -1,10 +1,13 @@
 using static Tenby.Desktop.Tests.GameWindow;
+using Tenby.Game.Content.Popups;
+using Tenby.Game.Content.Screens;
+using Tenby.Game.Content.Tutorial;
 using Tenby.Game.Save;
 using Tenby.Game.Util;
 
 namespace Tenby.Desktop.Tests.Tutorial;
 
-/// <summary>The first game on a fresh data folder, played through its tutorial with the mouse.</summary>
+/// <summary>The tutorial in the real window: a new player's first game, and the settings' way to see it again.</summary>
 [Collection(DesktopCollection.Name)]
 public sealed class TutorialWindowTests(DesktopFixture fixture)
 {
@@ -72,6 +75,46 @@ public sealed class TutorialWindowTests(DesktopFixture fixture)
         Assert.True(Differs(page1, page2) > 2000, "the second page looks like the first");
         Assert.True(Differs(page2, startShot) > 20000, "the popup did not close");
         Assert.True(Differs(startShot, playShot) > 500, "no start word over the board");
+    }
+
+    [Fact]
+    public void How_to_play_in_the_settings_asks_before_it_ends_the_saved_game_then_opens_the_tutorial()
+    {
+        var situation = new GameSituation();
+        situation.ResetGameSituation(3);
+        for (int x = 0; x < 4; x++) situation.boardData[x, 9] = new SaveBlockData(OnBlockType.NormalBlock, 1);
+        situation.saveInGameData.currScore = 77;
+        var data = DataWith(fixture, "howtoplay", situation);
+        using var game = ChildProcess.StartGame(fixture, "--log", "--data-dir", data);
+        var wid = Xdo.WindowOf("Tenby");
+        Assert.True(game.WaitForError("ChangeScene TitleScene", Quick), game.Transcript());
+        Thread.Sleep(700);
+        Click(wid, 1080 * 3.5 / 4, TitleSceneBuilder.BottomRowY);
+        Assert.True(game.WaitForError("SHOW PopUP: SettingPopup", TimeSpan.FromSeconds(5)), game.Transcript());
+        Thread.Sleep(600);
+
+        var entry = PopupKit.Center - SettingPopupBuilder.PanelSize / 2 + TutorialBuilder.HowToPlayCenter;
+        Tap(wid, entry.X, entry.Y);
+        Thread.Sleep(400);
+        var askShot = Shot(wid, "howtoplay-1-ask.png");
+        Assert.False(game.ErrorLines.Any(l => l.Contains("ChangeScene InGameScene", StringComparison.Ordinal)), game.Transcript());
+        Click(wid, entry.X, entry.Y);
+        // the game opens on the tutorial's board
+        Thread.Sleep(2500);
+        var boardShot = Shot(wid, "howtoplay-2-tutorial.png");
+        WindowManagerMessages.Close(wid);
+        Assert.True(game.WaitForExit(Quick), game.Transcript());
+        Assert.True(game.ExitCode == 0, game.Transcript());
+
+        var user = SaveJson.Deserialize<UserInfo>(ReadKey(data, "UserInfo"));
+        Assert.True(user.isFirstTutorial.val, "quitting in the tutorial leaves it due");
+        Assert.Equal(77, user.highScore.val);
+        var saved = SaveJson.Deserialize<GameSituation>(ReadKey(data, "GameSituation"));
+        Assert.Empty(FilledCells(saved));
+        Assert.Equal(0, saved.saveInGameData.currScore);
+        // the question shows on the entry; then the board holds the tutorial's T gap row, its cell (8, 4) open
+        Assert.True(Differs(askShot, boardShot) > 20000, "the tutorial did not open");
+        Assert.True(Any(boardShot, CellX(0), CellY(4), 30, c => c.R + c.G + c.B > 300), "no block of the tutorial board at (0, 4)");
     }
 
     private static double Lift(int rows) => 60 + 96 * rows * 0.55;

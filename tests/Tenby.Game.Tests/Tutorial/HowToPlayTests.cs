@@ -1,4 +1,5 @@
 using Tenby.Engine;
+using Tenby.Game.Manager;
 using Tenby.Game.Save;
 using Tenby.Game.Tests.Play;
 using Tenby.Game.Tutorial;
@@ -86,5 +87,30 @@ public class HowToPlayTests
         Assert.Equal(0, stored.saveInGameData.currScore);
         Assert.Empty(stored.shapeDataList);
         Assert.True(TutorialStarts(p));
+    }
+
+    [Fact]
+    public void The_settings_entry_asks_ends_the_game_and_opens_the_tutorial()
+    {
+        var rows = InGamePlay.Empty.ToArray();
+        rows[9] = "####......";
+        var saved = InGamePlay.Situation(rows, InGamePlay.Piece(3, "###"));
+        saved.saveInGameData.currScore = 40;
+        using var p = InGamePlay.Start(saved, play: false);
+        PopupManager.Instance.ShowPopup(PopupType.SettingPopup, false);
+        p.WaitPopups();
+        var entry = p.Game.Get("HowToPlayButton").GetComponent<HowToPlayEntry>()!;
+        Assert.Equal("How to play", entry.label!.Value);
+
+        p.Game.Tap("HowToPlayButton");
+        Assert.True(entry.isConfirming);
+        Assert.Equal(new[] { PopupType.SettingPopup }, p.Popups.popupStack);
+        Assert.Equal(SceneType.TitleScene, GameSceneManager.Instance.currSceneType);
+
+        p.Game.Tap("HowToPlayButton");
+        Assert.True(p.Game.AdvanceUntil(() => p.Game.World.FindObjectOfType<TutorialController>() is { step: 2 }, 10f));
+        Assert.Empty(p.Popups.popupStack);
+        Assert.Equal(0, p.Stored().saveInGameData.currScore);
+        Assert.Equal(40, StoredUser(p).highScore.val);
     }
 }

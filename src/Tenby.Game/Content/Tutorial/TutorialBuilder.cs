@@ -52,7 +52,7 @@ public static class TutorialBuilder
             return;
         }
         HowToPlayEntry? entry = null;
-        var button = UiKit.Button(panel, "HowToPlayButton", HowToPlayCenter, HowToPlaySize, InGameArt.SecondButton, "", 40,
+        var button = UiKit.Button(panel, "HowToPlayButton", HowToPlayCenter, HowToPlaySize, InGameArt.SecondButton, "", 46,
             () => entry?.OnPressedHowToPlay());
         entry = button.GameObject.AddComponent<HowToPlayEntry>();
         entry.label = button.GetComponentInChildren<Text>(true);
