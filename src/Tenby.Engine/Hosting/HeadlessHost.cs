@@ -90,5 +90,10 @@ public sealed class HeadlessHost : IDisposable
 
     public void Pause(bool paused) => World.Pause(paused);
 
-    public void Dispose() => World.Shutdown();
+    /// <summary>Shuts the world down; the thread no longer runs it, so nothing can reach it by accident.</summary>
+    public void Dispose()
+    {
+        World.Shutdown();
+        World.StopBeingCurrent();
+    }
 }

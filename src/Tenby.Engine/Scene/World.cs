@@ -50,6 +50,12 @@ public sealed class World
     /// <summary>Makes this world the one game code sees.</summary>
     public void MakeCurrent() => _current = this;
 
+    /// <summary>When this world is the thread's current one, the thread has none from now on.</summary>
+    public void StopBeingCurrent()
+    {
+        if (_current == this) _current = null;
+    }
+
     public IReadOnlyList<GameObject> Roots => _roots;
 
     internal void AddRoot(GameObject go) => _roots.Add(go);

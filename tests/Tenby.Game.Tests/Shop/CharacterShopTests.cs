@@ -38,6 +38,10 @@ public sealed class ShopVisit : IDisposable
     public static UserInfo User => GameDataManager2.userInfo_Cache;
     public UserInfo Saved => SaveJson.Deserialize<UserInfo>(Prefs.GetString("UserInfo")!);
     public static int Price(CharacterType t) => SdbInstance<CommonSetting>.Get()!.characterDataDic[t].starPrice;
+
+    /// <summary>A character's price in the shipped settings, read before any game runs.</summary>
+    public static int ShippedPrice(CharacterType t) =>
+        ((CommonSetting)SdbLoader.Load(ResourceRegistry.FindAssetsRoot(), typeof(CommonSetting))).characterDataDic[t].starPrice;
     public float StripX => View.content!.AnchoredPosition.X;
 
     /// <summary>The strip's x that centres portrait <paramref name="idx"/>.</summary>
@@ -222,7 +226,7 @@ public class CharacterShopTests
     [InlineData(-1)]
     public void Buying_with_the_exact_price_leaves_no_stars_and_one_short_shows_the_star_popup(int spare)
     {
-        int price = ShopVisit.Price(CharacterType.Beaver);
+        int price = ShopVisit.ShippedPrice(CharacterType.Beaver);
         using var s = ShopVisit.Start(stars: price + spare, equipped: CharacterType.Panda);
         var v = s.View;
         v.OnPressedArrowButton(true);

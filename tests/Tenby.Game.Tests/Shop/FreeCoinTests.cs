@@ -123,9 +123,9 @@ public class CoinEventTests
     public void The_offer_comes_at_a_new_game_once_per_interval_and_closing_it_declines()
     {
         var prefs = new MemoryPreferenceStore();
-        int hours = SdbInstance<CommonSetting>.Get()!.coinEventHourInterval;
         using (var ad = StartGame(Start, prefs: prefs))
         {
+            int hours = SdbInstance<CommonSetting>.Get()!.coinEventHourInterval;
             Assert.True(Offered);
             Assert.Equal(SaveRepair.ToUtc(Start.AddHours(hours)), SaveRepair.ToUtc(SavedOfferTime(ad)));
             int coins = ad.Coin;

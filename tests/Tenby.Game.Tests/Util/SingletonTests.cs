@@ -52,6 +52,8 @@ public class SingletonTests
 
         first.World.MakeCurrent();
         first.Dispose();
+        Assert.False(World.HasCurrent);
+        first.World.MakeCurrent();
         Assert.True(PlacedManager.IsQuit);
         Assert.Same(a, PlacedManager.Instance);
         Assert.False(Component.IsAlive(PlacedManager.Instance));
