@@ -13,28 +13,30 @@ public static class SoundContent
     public const string MusicPath = SoundManager.MusicResource;
     public const string EffectPrefix = SoundManager.EffectResourcePrefix;
 
-    // Clips never change once made, so every world of the process shares them.
-    private static readonly Lazy<AudioClip> music = new(() => new AudioClip("Main", MakeMusic(), Synth.SampleRate));
-    private static readonly Lazy<AudioClip>[] effects = MakeEffectClips();
+    // Clips never change once made, so every world of the process shares them. They are synthesized on worker
+    // threads from the moment the game registers them, while the scene is being built; a load waits for its clip.
+    private static readonly Lazy<Task<AudioClip>> music = new(() => Task.Run(() => new AudioClip("Main", MakeMusic(), Synth.SampleRate)));
+    private static readonly Lazy<Task<AudioClip>>[] effects = MakeEffectClips();
 
     public static void Register(ResourceRegistry resources)
     {
-        resources.Register(MusicPath, () => music.Value);
+        var song = music.Value;
+        resources.Register(MusicPath, () => song.GetAwaiter().GetResult());
         foreach (var effect in Enum.GetValues<EffectSound>())
         {
-            var clip = effects[(int)effect];
-            resources.Register(EffectPrefix + effect, () => clip.Value);
+            var clip = effects[(int)effect].Value;
+            resources.Register(EffectPrefix + effect, () => clip.GetAwaiter().GetResult());
         }
     }
 
-    private static Lazy<AudioClip>[] MakeEffectClips()
+    private static Lazy<Task<AudioClip>>[] MakeEffectClips()
     {
         var values = Enum.GetValues<EffectSound>();
-        var clips = new Lazy<AudioClip>[values.Length];
+        var clips = new Lazy<Task<AudioClip>>[values.Length];
         foreach (var effect in values)
         {
             var e = effect;
-            clips[(int)e] = new Lazy<AudioClip>(() => new AudioClip(e.ToString(), MakeEffect(e), Synth.SampleRate));
+            clips[(int)e] = new Lazy<Task<AudioClip>>(() => Task.Run(() => new AudioClip(e.ToString(), MakeEffect(e), Synth.SampleRate)));
         }
         return clips;
     }
