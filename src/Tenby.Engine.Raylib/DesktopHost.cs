@@ -62,10 +62,14 @@ public sealed class DesktopHost
         using var folderLock = _options.KeepNothing ? null : DataFolderLock.TryTake(folder, out busy);
         if (busy) Console.Error.WriteLine($"tenby: the game is already running with the data folder {folder}");
 
+        // the store opens on a worker while the window comes up
+        var opening = busy || _options.KeepNothing ? null : Task.Run(() => DesktopStore.OpenIn(folder));
+
         var problem = DisplayCheck.Problem();
         if (problem != null)
         {
             Console.Error.WriteLine($"tenby: cannot open a window: {problem}");
+            Abandon(opening);
             return ExitFailed;
         }
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -73,6 +77,7 @@ public sealed class DesktopHost
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("tenby: could not open a window (is a display available?)");
+            Abandon(opening);
             return ExitFailed;
         }
         RL.SetExitKey(KeyboardKey.Null);
@@ -105,7 +110,7 @@ public sealed class DesktopHost
                 return ExitFailed;
             }
 
-            var opened = _options.KeepNothing ? new StoreOpenResult(new MemoryPreferenceStore(), null, folder) : DesktopStore.OpenIn(folder);
+            var opened = opening?.GetAwaiter().GetResult() ?? new StoreOpenResult(new MemoryPreferenceStore(), null, folder);
             store = opened.Store;
             _world.Prefs = store;
             _world.StorageWarning = opened.Warning;
@@ -119,12 +124,21 @@ public sealed class DesktopHost
         finally
         {
             if (booted) _world.Shutdown();
+            if (store == null) Abandon(opening);
             (store as IDisposable)?.Dispose();
             (audio as IDisposable)?.Dispose();
             _rawButtons?.Dispose();
             _renderer?.Dispose();
             RL.CloseWindow();
         }
+    }
+
+    // a store opened for a game that does not start is closed again
+    private static void Abandon(Task<StoreOpenResult>? opening)
+    {
+        if (opening == null) return;
+        try { (opening.GetAwaiter().GetResult().Store as IDisposable)?.Dispose(); }
+        catch (Exception e) { Log.Exception(e, "closing the store"); }
     }
 
     private static bool _glPinned;
