@@ -161,7 +161,9 @@ public class WebDownloaderTests
     public void Failures_are_delivered_with_their_reason(string path, int status, string error)
     {
         using var server = new LocalHttpServer(Serve);
-        using var downloader = new WebDownloader { MaxBytes = Cap, Timeout = TimeSpan.FromMilliseconds(400) };
+        // only the slow answers need a short time-out; the others must fail for their own reason on a busy machine too
+        var timeout = path is "slow" or "drip" ? TimeSpan.FromMilliseconds(400) : TimeSpan.FromSeconds(2);
+        using var downloader = new WebDownloader { MaxBytes = Cap, Timeout = timeout };
 
         var clock = Stopwatch.StartNew();
         var (result, _) = Fetch(downloader, server.BaseAddress + path);
