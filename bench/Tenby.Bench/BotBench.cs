@@ -5,6 +5,7 @@ using Tenby.Game;
 using Tenby.Game.Logic;
 using Tenby.Game.Manager;
 using Tenby.Game.Ui;
+using Tenby.Game.Save;
 using Tenby.Game.Util;
 using Tenby.Game.Content;
 
@@ -18,9 +19,9 @@ static class BotBench
 
     public static int Run(int games)
     {
-        // the bot plays past the first-play tutorial
         var prefs = new MemoryPreferenceStore();
-        prefs.SetString("UserInfo", "{\"isFirstTutorial\":{\"val\":false}}");
+        prefs.SetString("UserInfo", SaveJson.Serialize(BenchPlayer.Profile()));
+        prefs.SetString("AdInfo", SaveJson.Serialize(BenchPlayer.Offers()));
         var host = new HeadlessHost(TenbyGame.Build, 7, prefs);
         try
         {
