@@ -51,3 +51,10 @@ internal sealed class LocalHttpServer : IDisposable
         _loop.Wait(TimeSpan.FromSeconds(2));
     }
 }
+
+/// <summary>Tests timed against a local server run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LoopbackCollection
+{
+    public const string Name = "Loopback server timings";
+}

@@ -4,6 +4,8 @@ using System.Text;
 
 namespace Tenby.Engine.Tests.Hosting;
 
+// the downloads are timed against a local server; beside the other tests a busy machine was seen to fail one
+[Collection(LoopbackCollection.Name)]
 public class WebDownloaderTests
 {
     private const int Cap = 64 * 1024;
