@@ -7,6 +7,7 @@ using Tenby.Game.Util;
 
 namespace Tenby.Game.Tests.CrossPromotion;
 
+[Collection(PromoServer.CollectionName)]
 public class CrossPromotionDownloadTests
 {
     private const string Fail = "Download Fail.., link: ";

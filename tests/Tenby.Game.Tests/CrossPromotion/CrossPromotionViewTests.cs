@@ -6,6 +6,7 @@ using Tenby.Game.Tests.Support;
 
 namespace Tenby.Game.Tests.CrossPromotion;
 
+[Collection(PromoServer.CollectionName)]
 public class CrossPromotionViewTests
 {
     private static PromoServer ServerWith(CrossPromoType kind, string app)

@@ -15,6 +15,9 @@ namespace Tenby.Game.Tests.CrossPromotion;
 /// </summary>
 public sealed class PromoServer : IDisposable
 {
+    /// <summary>The tests that download from a promotion server wait on real time; they run alone.</summary>
+    public const string CollectionName = "Promotion server";
+
     public const string Bucket = "new-nuvcrosspromotion-us/";
     public static readonly byte[] Picture = TestPng.Encode(8, 6, (x, y) => (uint)(x * 30) << 24 | (uint)(y * 40) << 16 | 0x80FF);
     private static readonly Lazy<byte[]> clip = new(() => TestClip.Make(0.5));
@@ -145,4 +148,9 @@ internal sealed class PromoGame : IDisposable
     }
 
     public void Dispose() => Game.Dispose();
+}
+
+[CollectionDefinition(PromoServer.CollectionName, DisableParallelization = true)]
+public sealed class PromoServerCollection
+{
 }
