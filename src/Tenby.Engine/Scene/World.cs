@@ -316,11 +316,8 @@ public sealed class World
     /// <param name="manyMessage">The error logged when the scene holds more than one; a plain one when null.</param>
     public T Single<T>(string? manyMessage = null) where T : class
     {
-        if (_singles.TryGetValue(typeof(T), out var known))
-        {
-            if (_destroyed || known is not Component c || !c.IsDestroyed) return (T)known;
-        }
-        if (_destroyed && known != null) return (T)known;
+        if (_singles.TryGetValue(typeof(T), out var known) && (_destroyed || known is not Component c || !c.IsDestroyed))
+            return (T)known;
         var found = FindObjectsOfType<T>(includeInactive: true);
         if (found.Count == 0) throw new InvalidOperationException($"{typeof(T).Name} is not in the scene");
         if (found.Count > 1) Log.Error(manyMessage ?? $"{typeof(T).Name}: {found.Count} in the scene, the first is used");
@@ -346,9 +343,6 @@ public sealed class World
         _states[typeof(T)] = made;
         return made;
     }
-
-    /// <summary>Replaces this world's state object of type T (a test that starts it afresh).</summary>
-    public void ResetState<T>() where T : class => _states.Remove(typeof(T));
 
     // ---- finding ----
 
