@@ -34,7 +34,7 @@ public sealed class AdListener
         {
             case RewardPlacement.CoinRewardx2:
             {
-                int reward = commonSetting == null ? 0 : SafeProduct(commonSetting.adReward, commonSetting.eventAdRewardMultiple);
+                int reward = CoinEventReward(commonSetting);
                 AddCoins(reward);
                 break;
             }
@@ -63,6 +63,10 @@ public sealed class AdListener
         GameDataManager2.Instance.SaveCache(DataType.UserInfo);
         GameSceneManager.Instance.GetCurrSceneCoinArea()?.ChangeGoodsValue(newTotal, GoodsChangeType.CountUp, CoinCountTime);
     }
+
+    /// <summary>The coins the coin x2 video grants: the video reward times the offer's multiple.</summary>
+    public static int CoinEventReward(CommonSetting? setting) =>
+        setting == null ? 0 : SafeProduct(setting.adReward, setting.eventAdRewardMultiple);
 
     private static int SafeProduct(int a, int b)
     {

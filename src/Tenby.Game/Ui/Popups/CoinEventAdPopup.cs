@@ -28,10 +28,9 @@ public sealed class CoinEventAdPopup : PopupBase
         if (rewardCost != null) rewardCost.Value = "Coin " + reward.ToString(CultureInfo.InvariantCulture);
         if (rewardMultiple != null) rewardMultiple.Value = "x<size=70>" + multiple.ToString(CultureInfo.InvariantCulture) + "</size>";
         // the description names the coins the video really grants
-        long total = (long)reward * multiple;
         if (descText != null)
             descText.Value = LocalizationManager.Current.GetTerm("coinAdDesc")
-                .Replace("XX", Math.Min(total, int.MaxValue).ToString(CultureInfo.InvariantCulture));
+                .Replace("XX", AdListener.CoinEventReward(common).ToString(CultureInfo.InvariantCulture));
     }
 
     public void OnPressedAdButton()
