@@ -21,16 +21,12 @@ public static class CharacterShopArt
         Painter.RoundedRect("PortraitFrameSelected", 128, 128, 40, GameUtil.HexToColor("5A55C8"), outline: 8,
             outlineColor: FrameSelect), 44));
 
-    private static readonly Lazy<Sprite> round = new(() => Sprite.FromTexture(
-        Painter.RoundedRect("RoundButton", 120, 120, 60, Color.White, bevel: 8)));
-
     private static readonly Lazy<Sprite> prev = new(() => Sprite.FromTexture(ArrowTexture("PrevArrow", -1)));
     private static readonly Lazy<Sprite> next = new(() => Sprite.FromTexture(ArrowTexture("NextArrow", 1)));
 
     /// <summary>Background of a portrait that is not selected, and of the selected one.</summary>
     public static Sprite Frame => frame.Value;
     public static Sprite FrameSelected => frameSelected.Value;
-    public static Sprite Round => round.Value;
     /// <summary>Round buttons with a chevron pointing back and on.</summary>
     public static Sprite PrevArrow => prev.Value;
     public static Sprite NextArrow => next.Value;

@@ -45,7 +45,7 @@ public static class TutorialBuilder
 
     private static void AddHowToPlay(PopupBase settings)
     {
-        var panel = FindChild(settings.Transform, "Panel");
+        var panel = settings.Transform.Find("Panel");
         if (panel == null)
         {
             Log.Error("the settings popup has no panel for the how-to-play entry");
@@ -64,13 +64,6 @@ public static class TutorialBuilder
     {
         PopupManager.Instance.PopHidePopup();
         GameSceneManager.Instance.ChangeScene(SceneType.InGameScene);
-    }
-
-    private static Transform? FindChild(Transform parent, string name)
-    {
-        for (int i = 0; i < parent.ChildCount; i++)
-            if (parent.GetChild(i).GameObject.Name == name) return parent.GetChild(i);
-        return null;
     }
 
     // ---- the overlay ----

@@ -25,9 +25,6 @@ public sealed class PlayButton : NuvObject, IPointerDownHandler, IPointerUpHandl
         isPressed = false;
     }
 
-    /// <summary>Only the initialised flag is cleared; the screen's dismissal stops the motion.</summary>
-    public override void Release() => base.Release();
-
     public void OnPointerDown(PointerEventData e)
     {
         if (buttonImageTrs == null) return;
