@@ -23,6 +23,8 @@ public sealed class EventSystem : IFrameSystem
     private readonly List<GameObject> _hovered = new();
     private readonly List<GameObject> _hoverScratch = new();
     private World? _world;
+    // the world ticked last, else the current one (a raycast asked before the first tick)
+    private World? TargetWorld => _world ?? (World.HasCurrent ? World.Current : null);
     private bool _pressed;
     private bool _seenPointer;
 
@@ -189,14 +191,14 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>The object of the topmost graphic that catches the pointer at a canvas point, or null; sees the scene as it is now.</summary>
     public GameObject? Raycast(Vector2 canvasPoint)
     {
-        (_world ?? (World.HasCurrent ? World.Current : null))?.DrawList.Invalidate();
+        TargetWorld?.DrawList.Invalidate();
         return Hit(canvasPoint);
     }
 
     // against the frame's shared list: the scene as the player saw it, unless a handler has changed it since
     private GameObject? Hit(Vector2 canvasPoint)
     {
-        var world = _world ?? (World.HasCurrent ? World.Current : null);
+        var world = TargetWorld;
         if (world == null) return null;
         var items = world.DrawList.Items;
         for (int i = items.Count - 1; i >= 0; i--)
@@ -208,7 +210,7 @@ public sealed class EventSystem : IFrameSystem
     public void RaycastAll(Vector2 canvasPoint, List<Graphic> results)
     {
         results.Clear();
-        var world = _world ?? (World.HasCurrent ? World.Current : null);
+        var world = TargetWorld;
         if (world == null) return;
         world.DrawList.Invalidate();
         var items = world.DrawList.Items;
