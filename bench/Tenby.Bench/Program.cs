@@ -7,9 +7,9 @@ using Tenby.Game.Sdb;
 using Tenby.Game.Util;
 
 // Times the board's game-over test for a full set of three pieces on a crowded board, and the drag preview.
-// With "bot [games]" it plays whole games instead; with "window" it takes the window figures.
+// With "bot [games]" it plays whole games instead; with "window [start|title|play|sound...]" the window figures.
 if (args.Length > 0 && args[0] == "window")
-    return WindowBench.Run();
+    return WindowBench.Run(args.Skip(1));
 if (args.Length > 1 && args[0] == "window-play")
     return PlayScenario.Run(args[1]);
 if (args.Length > 0 && args[0] == "bot")

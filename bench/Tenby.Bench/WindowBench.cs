@@ -15,8 +15,18 @@ static class WindowBench
 
     private static string _out = "", _game = "", _bare = "";
 
-    public static int Run()
+    private static HashSet<string> _only = new();
+
+    /// <summary>Takes every figure, or only the groups named: start, title, play, sound.</summary>
+    public static int Run(IEnumerable<string> only)
     {
+        _only = new HashSet<string>(only);
+        foreach (var group in _only)
+            if (group is not ("start" or "title" or "play" or "sound"))
+            {
+                Console.Error.WriteLine($"window: unknown group {group} (start, title, play or sound)");
+                return 2;
+            }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("window: needs an X display (DISPLAY is not set)");
@@ -38,44 +48,60 @@ static class WindowBench
         var rows = new List<string[]>();
         void Row(string what, string game, string bare, string ratio) => rows.Add(new[] { what, game, bare, ratio });
 
-        var (gameStart, bareStart) = (Median(StartRuns, () => WallTime(_game, "--frames", "1", "--data-dir", DataDir())),
-            Median(StartRuns, () => WallTime(_bare, "--frames", "1")));
-        Row("start to first frame and exit (--frames 1, median of 7)", S(gameStart), S(bareStart), X(gameStart / bareStart));
+        if (Wanted("start"))
+        {
+            var (gameStart, bareStart) = (Median(StartRuns, () => WallTime(_game, "--frames", "1", "--data-dir", DataDir())),
+                Median(StartRuns, () => WallTime(_bare, "--frames", "1")));
+            Row("start to first frame and exit (--frames 1, median of 7)", S(gameStart), S(bareStart), X(gameStart / bareStart));
+        }
 
-        var title = Idle(_game, null, "--data-dir", DataDir());
-        var bare = Idle(_bare, null);
-        Row("CPU idle on the title, no sound device", P(title.Cpu), P(bare.Cpu), X(title.Cpu / bare.Cpu));
-
-        var play = Play();
-        Row("CPU idle in the game, no sound device", P(play.Cpu), P(bare.Cpu), X(play.Cpu / bare.Cpu));
-        Row("peak RSS at the title", M(title.PeakRss), M(bare.PeakRss), X((double)title.PeakRss / bare.PeakRss));
-
-        var bareWork = Numbers(RunFor(_bare, null, "--frames", "600", "--work"), "work");
-        Array.Sort(bareWork);
-        var clear = play.Lines.TryGetValue("clear-work", out var cw) ? Numbers(cw) : Array.Empty<double>();
-        Array.Sort(clear);
-        Row("frame work p99 during a bomb-chain clear, 4 s", Ms(Pct(clear, 0.99)) + $" (max {Ms(clear.LastOrDefault())})",
-            Ms(Pct(bareWork, 0.99)) + $" (max {Ms(bareWork.LastOrDefault())})", X(Pct(clear, 0.99) / Pct(bareWork, 0.99)));
-        var late = play.Lines.GetValueOrDefault("late-max", "?").Split(' ');
-        Row("longest frame after the first second (frames over 16 ms)", Ms(D(late[0])) + $" ({late.LastOrDefault()})", "", "");
-        var placed = play.Lines.GetValueOrDefault("placement-alloc", "? ?").Split(' ');
-        Row("allocation on a placement frame (quiet, bomb chain)", $"{placed[0]} B, {placed[1]} B", "0", "");
-        var other = play.Lines.GetValueOrDefault("other-alloc", "? ? ?").Split(' ');
-        var idleAlloc = play.Lines.GetValueOrDefault("idle-alloc", "? ?").Split(' ');
-        Row("allocation per idle game frame (mean, median)", $"{idleAlloc[0]} B, {idleAlloc[1]} B", "0", "");
-        Row("allocation per other game frame (mean, median, max)", $"{other[0]} B, {other[1]} B, {other[2]} B", "0", "");
-
-        // the same idle with ALSA's null device: how much of the CPU is the device's own doing
-        var alsa = Path.Combine(_out, "alsa-null.conf");
-        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        var titleSound = Idle(_game, alsa, "--data-dir", DataDir());
-        var bareSound = Idle(_bare, alsa, "--audio");
-        Row("CPU idle on the title, ALSA null device", P(titleSound.Cpu), P(bareSound.Cpu) + " (bare, device open)", X(titleSound.Cpu / bareSound.Cpu));
+        var bare = Wanted("title") || Wanted("play") ? Idle(_bare, null) : default;
+        if (Wanted("title"))
+        {
+            var title = Idle(_game, null, "--data-dir", DataDir());
+            Row("CPU idle on the title, no sound device", P(title.Cpu), P(bare.Cpu), X(title.Cpu / bare.Cpu));
+            Row("peak RSS at the title", M(title.PeakRss), M(bare.PeakRss), X((double)title.PeakRss / bare.PeakRss));
+        }
+        if (Wanted("play")) ReportPlay(Row, bare);
+        if (Wanted("sound")) ReportSound(Row);
 
         int w0 = rows.Max(r => r[0].Length), w1 = Math.Max(4, rows.Max(r => r[1].Length)), w2 = Math.Max(4, rows.Max(r => r[2].Length));
         Console.WriteLine($"| {"measure".PadRight(w0)} | {"game".PadRight(w1)} | {"bare".PadRight(w2)} | ratio |");
         Console.WriteLine($"|{new string('-', w0 + 2)}|{new string('-', w1 + 2)}|{new string('-', w2 + 2)}|-------|");
         foreach (var r in rows) Console.WriteLine($"| {r[0].PadRight(w0)} | {r[1].PadRight(w1)} | {r[2].PadRight(w2)} | {r[3],5} |");
+    }
+
+    private static bool Wanted(string group) => _only.Count == 0 || _only.Contains(group);
+
+    private static void ReportPlay(Action<string, string, string, string> row, IdleResult bare)
+    {
+        var play = Play();
+        row("CPU idle in the game, no sound device", P(play.Cpu), P(bare.Cpu), X(play.Cpu / bare.Cpu));
+
+        var bareWork = Numbers(RunFor(_bare, null, "--frames", "600", "--work"), "work");
+        Array.Sort(bareWork);
+        var clear = play.Lines.TryGetValue("clear-work", out var cw) ? Numbers(cw) : Array.Empty<double>();
+        Array.Sort(clear);
+        row("frame work p99 during a bomb-chain clear, 4 s", Ms(Pct(clear, 0.99)) + $" (max {Ms(clear.LastOrDefault())})",
+            Ms(Pct(bareWork, 0.99)) + $" (max {Ms(bareWork.LastOrDefault())})", X(Pct(clear, 0.99) / Pct(bareWork, 0.99)));
+        var late = play.Lines.GetValueOrDefault("late-max", "?").Split(' ');
+        row("longest frame after the first second (frames over 16 ms)", Ms(D(late[0])) + $" ({late.LastOrDefault()})", "", "");
+        var placed = play.Lines.GetValueOrDefault("placement-alloc", "? ?").Split(' ');
+        row("allocation on a placement frame (quiet, bomb chain)", $"{placed[0]} B, {placed[1]} B", "0", "");
+        var other = play.Lines.GetValueOrDefault("other-alloc", "? ? ?").Split(' ');
+        var idleAlloc = play.Lines.GetValueOrDefault("idle-alloc", "? ?").Split(' ');
+        row("allocation per idle game frame (mean, median)", $"{idleAlloc[0]} B, {idleAlloc[1]} B", "0", "");
+        row("allocation per other game frame (mean, median, max)", $"{other[0]} B, {other[1]} B, {other[2]} B", "0", "");
+    }
+
+    private static void ReportSound(Action<string, string, string, string> row)
+    {
+        // the same idle with ALSA's null device: how much of the CPU is the device's own doing
+        var alsa = Path.Combine(_out, "alsa-null.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var titleSound = Idle(_game, alsa, "--data-dir", DataDir());
+        var bareSound = Idle(_bare, alsa, "--audio");
+        row("CPU idle on the title, ALSA null device", P(titleSound.Cpu), P(bareSound.Cpu) + " (bare, device open)", X(titleSound.Cpu / bareSound.Cpu));
     }
 
     private static string S(double s) => s.ToString("F3", CultureInfo.InvariantCulture) + " s";
