@@ -69,19 +69,27 @@ public static class UiKit
     public static ButtonBase Button(Transform parent, string name, Vector2 center, Vector2 size, Sprite face, string label,
         int labelSize, Action onClick)
     {
-        var root = Rect(parent, name, center, size);
+        var bb = ButtonOn<ButtonBase>(Rect(parent, name, center, size), face, Color.White, out _);
+        bb.button!.OnClick.AddListener(onClick);
+        Label(Fill(bb.graphicTrs!, "Label"), label, labelSize, Art.Palette.Text);
+        return bb;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="root"/> a button with the behaviour <typeparamref name="T"/>: an invisible hit area with
+    /// the engine button, and a face child showing <paramref name="face"/> that the press animation scales. What
+    /// goes on the face and what a click does are the caller's.
+    /// </summary>
+    public static T ButtonOn<T>(Transform root, Sprite? face, Color tint, out Image faceImage) where T : ButtonBase, new()
+    {
         Image(root, null, Color.Clear, raycast: true);
         var button = root.GameObject.AddComponent<Button>();
-        button.OnClick.AddListener(onClick);
-
         var faceTrs = Fill(root, "Face");
-        var faceImage = Image(faceTrs, face, Color.White);
+        faceImage = Image(faceTrs, face, tint);
         button.TargetGraphic = faceImage;
-        Label(Fill(faceTrs, "Label"), label, labelSize, Art.Palette.Text);
-
-        var bb = root.GameObject.AddComponent<ButtonBase>();
-        bb.button = button;
-        bb.graphicTrs = faceTrs;
-        return bb;
+        var behaviour = root.GameObject.AddComponent<T>();
+        behaviour.button = button;
+        behaviour.graphicTrs = faceTrs;
+        return behaviour;
     }
 }

@@ -16,12 +16,8 @@ public static class FreeCoinBuilder
     {
         var root = UiKit.Rect(parent, "FreeCoinButton", center, Size);
         var group = root.GameObject.AddComponent<CanvasGroup>();
-        UiKit.Image(root, null, Color.Clear, raycast: true);
-        var button = root.GameObject.AddComponent<Button>();
-
-        var face = UiKit.Fill(root, "Face");
-        var faceImage = UiKit.Image(face, GoodsArt.Pill, Color.White);
-        button.TargetGraphic = faceImage;
+        var free = UiKit.ButtonOn<FreeCoinButton>(root, GoodsArt.Pill, Color.White, out _);
+        var face = free.graphicTrs!;
 
         var coin = UiKit.Rect(face, "CoinIcon", new Vector2(50, Size.Y * 0.5f), new Vector2(80, 80));
         UiKit.Image(coin, GoodsArt.Coin, Color.White);
@@ -30,12 +26,9 @@ public static class FreeCoinBuilder
             GoodsArt.CoinGold);
         label.OutlineColor = EndArt.Ink;
 
-        var free = root.GameObject.AddComponent<FreeCoinButton>();
-        free.button = button;
-        free.graphicTrs = face;
         free.buttonGroup = group;
         free.freecoinAnimator = CoinAnimator(root.GameObject, coin);
-        button.OnClick.AddListener(free.OnPressedFreeCoinButton);
+        free.button!.OnClick.AddListener(free.OnPressedFreeCoinButton);
         return free;
     }
 

@@ -44,16 +44,10 @@ public static class GoodsPopupsBuilder
         t.Pivot = new Vector2(0.5f, 0.5f);
         t.SizeDelta = new Vector2(110, 110);
         t.AnchoredPosition = new Vector2(-30, -30);
-        UiKit.Image(t, null, Color.Clear, raycast: true);
-        var button = t.GameObject.AddComponent<Button>();
-        button.OnClick.AddListener(onClick);
-        var face = UiKit.Fill(t, "Face");
-        UiKit.Image(face, EndArt.Button, EndArt.CounterRed);
-        var x = UiKit.Label(UiKit.Fill(face, "Label"), "X", 56, Color.White);
+        var bb = UiKit.ButtonOn<Base.ButtonBase>(t, EndArt.Button, EndArt.CounterRed, out _);
+        bb.button!.OnClick.AddListener(onClick);
+        var x = UiKit.Label(UiKit.Fill(bb.graphicTrs!, "Label"), "X", 56, Color.White);
         x.OutlineColor = EndArt.Ink;
-        var bb = t.GameObject.AddComponent<Base.ButtonBase>();
-        bb.button = button;
-        bb.graphicTrs = face;
     }
 
     public static ShopPopup BuildShop(Transform parent, Transform templates)
@@ -94,13 +88,10 @@ public static class GoodsPopupsBuilder
         cell.productText = productText;
 
         var buttonTrs = UiKit.Rect(t, "BuyButton", new Vector2(630, CellSize.Y / 2), new Vector2(250, 140));
-        UiKit.Image(buttonTrs, null, Color.Clear, raycast: true);
-        var button = buttonTrs.GameObject.AddComponent<Button>();
-        button.OnClick.AddListener(cell.OnPressedBuyButton);
-        var face = UiKit.Fill(buttonTrs, "Face");
-        var faceImage = UiKit.Image(face, EndArt.Button, FreeCoinTheme);
-        button.TargetGraphic = faceImage;
-        cell.button = button;
+        var bb = UiKit.ButtonOn<Base.ButtonBase>(buttonTrs, EndArt.Button, FreeCoinTheme, out var faceImage);
+        var face = bb.graphicTrs!;
+        bb.button!.OnClick.AddListener(cell.OnPressedBuyButton);
+        cell.button = bb.button;
         cell.buttonImage = faceImage;
         UiKit.Image(UiKit.Rect(face, "PlayIcon", new Vector2(52, 70), new Vector2(56, 56)), EndArt.Play, Color.White);
         var price = UiKit.Rect(face, "PriceText", new Vector2(150, 70), new Vector2(170, 100));
@@ -110,9 +101,6 @@ public static class GoodsPopupsBuilder
         var priceLocal = price.GameObject.AddComponent<LocalizeText>();
         priceLocal.text = priceText;
         cell.priceLocalize = priceLocal;
-        var bb = buttonTrs.GameObject.AddComponent<Base.ButtonBase>();
-        bb.button = button;
-        bb.graphicTrs = face;
         return cell;
     }
 

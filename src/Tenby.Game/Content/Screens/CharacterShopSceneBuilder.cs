@@ -136,21 +136,13 @@ public static class CharacterShopSceneBuilder
     private static CharacterPlayButton BuildPlayButton(Transform root)
     {
         var t = UiKit.Rect(root, "CharPlayButton", ButtonCenter, ButtonSize);
-        UiKit.Image(t, null, Color.Clear, raycast: true);
-        var button = t.GameObject.AddComponent<Button>();
-        var face = UiKit.Fill(t, "Face");
-        var faceImage = UiKit.Image(face, EndArt.Button, Palette.Play);
-        button.TargetGraphic = faceImage;
-        var label = UiKit.Label(UiKit.Fill(face, "Label"), "PLAY", 76, Color.White);
+        var play = UiKit.ButtonOn<CharacterPlayButton>(t, EndArt.Button, Palette.Play, out var faceImage);
+        var label = UiKit.Label(UiKit.Fill(play.graphicTrs!, "Label"), "PLAY", 76, Color.White);
         label.OutlineColor = EndArt.Ink;
-
-        var play = t.GameObject.AddComponent<CharacterPlayButton>();
-        play.button = button;
-        play.graphicTrs = face;
         play.buttonBG = faceImage;
         play.usingColor = Palette.Play;
         play.unUsingColor = CharacterShopArt.Equip;
-        button.OnClick.AddListener(play.OnPressedPlayButton);
+        play.button!.OnClick.AddListener(play.OnPressedPlayButton);
         t.GameObject.SetActive(false);
         return play;
     }
