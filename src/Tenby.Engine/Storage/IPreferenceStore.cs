@@ -5,6 +5,11 @@ public interface IPreferenceStore
 {
     string? GetString(string key);
     void SetString(string key, string value);
+    /// <summary>
+    /// Sets the value from chars the caller may reuse as soon as this returns. A store may keep them without
+    /// making a string until the value is read or written out.
+    /// </summary>
+    void SetText(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();

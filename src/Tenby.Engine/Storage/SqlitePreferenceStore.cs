@@ -7,21 +7,24 @@ namespace Tenby.Engine;
 /// into memory on open; changes stay pending until <see cref="Flush"/> hands them to a writer thread, which commits
 /// each flush in one transaction, in the order of the flushes. Flushes that come while a commit is under way are
 /// merged and committed together next, so the file always holds whole flushes and never goes back.
-/// <see cref="WaitForWrites"/> and <see cref="Dispose"/> wait until everything flushed is on disk.
+/// <see cref="WaitForWrites"/> and <see cref="Dispose"/> wait until everything flushed is on disk. A value given
+/// as chars (<see cref="SetText"/>) stays in a reused buffer and becomes a string on the writer thread.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.db";
 
     private readonly object _gate = new();
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    // values are strings or StoredText; every place that keeps a StoredText counts as one of its holders
+    private readonly Dictionary<string, object?> _values = new(StringComparer.Ordinal);
     // Changes since the last flush: a value to write, or null for a deleted key.
-    private readonly Dictionary<string, string?> _pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object?> _pending = new(StringComparer.Ordinal);
     private bool _pendingDeleteAll;
     // Flushed and waiting for the writer; the writer takes the whole batch at once.
-    private Dictionary<string, string?> _queued = new(StringComparer.Ordinal);
+    private Dictionary<string, object?> _queued = new(StringComparer.Ordinal);
     private bool _queuedDeleteAll;
-    private Dictionary<string, string?> _writing = new(StringComparer.Ordinal);
+    private Dictionary<string, object?> _writing = new(StringComparer.Ordinal);
+    private readonly StoredTextPool _texts = new();
     private bool _busy;
     // a commit failed: the batch waits for the next flush rather than being retried at once
     private bool _failed;
@@ -117,16 +120,30 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         using var read = c.CreateCommand();
         read.CommandText = "SELECT key, value FROM prefs;";
         using var reader = read.ExecuteReader();
+        int longest = 0;
         while (reader.Read())
         {
             if (reader.IsDBNull(0) || reader.IsDBNull(1)) continue;
-            _values[reader.GetString(0)] = reader.GetString(1);
+            var value = reader.GetString(1);
+            _values[reader.GetString(0)] = value;
+            longest = Math.Max(longest, value.Length);
         }
+        // a save then, the one being written and one waiting, for the longest records
+        _texts.Reserve(4, longest);
     }
 
     public string? GetString(string key)
     {
-        lock (_gate) return _values.TryGetValue(key, out var v) ? v : null;
+        lock (_gate)
+        {
+            if (!_values.TryGetValue(key, out var v)) return null;
+            if (v is not StoredText t) return (string?)v;
+            // read once as a string, the value stays one
+            var text = t.ToString();
+            _values[key] = text;
+            _texts.Release(t);
+            return text;
+        }
     }
 
     public bool HasKey(string key)
@@ -138,19 +155,43 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         value ??= "";
-        lock (_gate)
-        {
-            _values[key] = value;
-            _pending[key] = value;
-        }
+        lock (_gate) Set(key, value);
+    }
+
+    /// <summary>Sets the value from chars, copied at once into a buffer of the store's own.</summary>
+    public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) Set(key, _texts.Rent(value));
+    }
+
+    private void Set(string key, object value)
+    {
+        Put(_values, key, value);
+        Put(_pending, key, value);
+    }
+
+    // puts a value in one of the dictionaries, letting go of the one it replaces
+    private void Put(Dictionary<string, object?> into, string key, object? value)
+    {
+        if (into.TryGetValue(key, out var old)) _texts.Release(old);
+        into[key] = StoredTextPool.Hold(value);
+    }
+
+    private void ReleaseAll<TValue>(Dictionary<string, TValue> from)
+    {
+        foreach (var value in from.Values) _texts.Release(value);
+        from.Clear();
     }
 
     public void DeleteKey(string key)
     {
         lock (_gate)
         {
-            if (!_values.Remove(key) && !_pending.ContainsKey(key)) return;
-            _pending[key] = null;
+            bool had = _values.Remove(key, out var old);
+            _texts.Release(old);
+            if (!had && !_pending.ContainsKey(key)) return;
+            Put(_pending, key, null);
         }
     }
 
@@ -158,8 +199,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (_gate)
         {
-            _values.Clear();
-            _pending.Clear();
+            ReleaseAll(_values);
+            ReleaseAll(_pending);
             _pendingDeleteAll = true;
         }
     }
@@ -178,10 +219,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             ReportFailure();
             if (_pendingDeleteAll)
             {
-                _queued.Clear();
+                ReleaseAll(_queued);
                 _queuedDeleteAll = true;
             }
-            foreach (var (key, value) in _pending) _queued[key] = value;
+            // each value moves from the pending batch to the queued one, and so keeps its holder
+            foreach (var (key, value) in _pending)
+            {
+                if (_queued.TryGetValue(key, out var old)) _texts.Release(old);
+                _queued[key] = value;
+            }
             bool handed = _pendingDeleteAll || _pending.Count > 0;
             _pending.Clear();
             _pendingDeleteAll = false;
@@ -242,13 +288,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                     // newer delete-all has wiped it anyway
                     if (!_queuedDeleteAll)
                     {
-                        foreach (var (key, value) in _writing) _queued.TryAdd(key, value);
+                        foreach (var (key, value) in _writing)
+                            if (!_queued.TryAdd(key, value)) _texts.Release(value);
+                        _writing.Clear();
                         _queuedDeleteAll = deleteAll;
                     }
                     _failed = true;
                     _failure = _error;
                 }
-                _writing.Clear();
+                ReleaseAll(_writing);
                 _busy = false;
                 Monitor.PulseAll(_gate);
             }
@@ -256,7 +304,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     // only the writer thread (or Dispose, once it has stopped) touches the connection
-    private bool Commit(Dictionary<string, string?> batch, bool deleteAll)
+    private bool Commit(Dictionary<string, object?> batch, bool deleteAll)
     {
         var connection = _connection!;
         try
@@ -285,7 +333,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 else
                 {
                     uk.Value = key;
-                    uv.Value = value;
+                    uv.Value = value.ToString();
                     upsert.ExecuteNonQuery();
                 }
             }
@@ -320,8 +368,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // a batch whose commit failed gets one last try
             if (HasQueued)
             {
-                var batch = new Dictionary<string, string?>(_queued, StringComparer.Ordinal);
-                if (Commit(batch, _queuedDeleteAll)) { _queued.Clear(); _queuedDeleteAll = false; }
+                var batch = new Dictionary<string, object?>(_queued, StringComparer.Ordinal);
+                if (Commit(batch, _queuedDeleteAll)) { ReleaseAll(_queued); _queuedDeleteAll = false; }
                 else Log.Error($"saving preferences failed as the store closed: {_error}");
             }
             _connection!.Dispose();

@@ -243,11 +243,13 @@ public sealed partial class InGameController : Singleton<InGameController>, IBoa
             starCount = starCount == 1 ? 2 : 1;
             saveTotalLinesForStar = 0;
         }
+        // the profile is saved once at the end, for the stars and the unlocks together
+        bool profileChanged = false;
         if (!data.isTutorial && starCount > 0)
         {
             saveStar += starCount;
             userInfo_Cache.star.val = saveStar;
-            GameDataManager2.Instance.SaveCache(DataType.UserInfo);
+            profileChanged = true;
         }
 
         // congratulation: the score holds the clear's points but not yet the placed blocks'
@@ -266,6 +268,7 @@ public sealed partial class InGameController : Singleton<InGameController>, IBoa
             spawnBoomCount += 1;
         }
 
+        // (no stars in the tutorial, so nothing to save)
         if (data.isTutorial) return;
 
         // kinds newly unlocked by the lines broken in this game
@@ -283,8 +286,9 @@ public sealed partial class InGameController : Singleton<InGameController>, IBoa
         if (unlocked)
         {
             userInfo_Cache.unblockIdList = unlockShapeList;
-            GameDataManager2.Instance.SaveCache(DataType.UserInfo);
+            profileChanged = true;
         }
+        if (profileChanged) GameDataManager2.Instance.SaveCache(DataType.UserInfo);
     }
 
     /// <summary>Starts the clear sequence anew.</summary>

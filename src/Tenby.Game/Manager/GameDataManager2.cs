@@ -134,17 +134,17 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
         return defualtT;
     }
 
-    // the text of a record is written here, save after save
-    private readonly System.Text.StringBuilder _saveText = new(8192);
+    // the text of a record is written here, save after save; the store copies it
+    private readonly SaveWriter _saveWriter = new();
 
     /// <summary>Writes the whole record under its key and flushes the store.</summary>
     public void SaveDataToJson<T>(DataType dataType, T data) where T : class
     {
         var key = KeyOf(dataType);
-        string text;
+        ReadOnlySpan<char> text;
         try
         {
-            text = SaveJson.Serialize(data, _saveText);
+            text = _saveWriter.Write(data);
         }
         catch (Exception e)
         {
@@ -152,8 +152,8 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
             Log.Exception(e, "Saving " + key);
             return;
         }
-        Prefs.SetString(key, text);
-        Log.Info("SAVED!! key: " + key);
+        Prefs.SetText(key, text);
+        Log.Info(SavedLine(dataType));
         SetSaveFailing(!Prefs.Flush());
     }
 
@@ -170,6 +170,14 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
                 break;
         }
     }
+
+    private static string SavedLine(DataType dataType) => dataType switch
+    {
+        DataType.UserInfo => "SAVED!! key: UserInfo",
+        DataType.GameSituation => "SAVED!! key: GameSituation",
+        DataType.AdInfo => "SAVED!! key: AdInfo",
+        _ => "SAVED!! key: " + KeyOf(dataType),
+    };
 
     public static string KeyOf(DataType dataType) => dataType switch
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Newtonsoft.Json;
 
 namespace Tenby.Game.Save;
@@ -25,16 +24,13 @@ public static class SaveJson
         Converters = { new SaveEnumConverter(), new SaveDateTimeConverter(), new SaveBlockDataWriter() },
     };
 
-    private static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
+    internal static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
 
-    public static string Serialize<T>(T record) => Serialize(record, new StringBuilder());
-
-    /// <summary>Writes the record into a buffer kept by the caller (cleared first), so a save grows no buffers of its own.</summary>
-    public static string Serialize<T>(T record, StringBuilder buffer)
+    public static string Serialize<T>(T record)
     {
-        buffer.Clear();
-        using (var sw = new StringWriter(buffer, CultureInfo.InvariantCulture)) Serializer.Serialize(sw, record, typeof(T));
-        return buffer.ToString();
+        var text = new StringWriter(CultureInfo.InvariantCulture);
+        Serializer.Serialize(text, record, typeof(T));
+        return text.ToString();
     }
 
     /// <summary>Reads one record; throws on any text that is not one well-formed record of the type.</summary>

@@ -75,12 +75,28 @@ public class SqlitePreferenceStoreTests
         Assert.Equal("wal", JournalMode(again.Path));
     }
 
-    [Fact]
-    public void A_flush_that_fails_writes_nothing_and_the_next_one_commits_what_was_kept()
+    // values set as chars from a buffer the caller writes over at once, or as strings
+    private static Action<string, string> Setter(SqlitePreferenceStore store, bool asChars)
+    {
+        var buffer = new char[64];
+        return (key, value) =>
+        {
+            if (!asChars) { store.SetString(key, value); return; }
+            value.CopyTo(buffer);
+            store.SetText(key, buffer.AsSpan(0, value.Length));
+            buffer.AsSpan().Fill('#');
+        };
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flush_that_fails_writes_nothing_and_the_next_one_commits_what_was_kept(bool asChars)
     {
         using var dir = new TempFolder();
         using var store = SqlitePreferenceStore.Open(dir.Path);
-        store.SetString("UserInfo", "first");
+        var set = Setter(store, asChars);
+        set("UserInfo", "first");
         Assert.True(store.WaitForWrites());
 
         // another hand makes every write fail, as a full disk does
@@ -94,8 +110,8 @@ public class SqlitePreferenceStoreTests
         }
         Run("CREATE TRIGGER full BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END;");
 
-        store.SetString("UserInfo", "second");
-        store.SetString("AdInfo", "offer");
+        set("UserInfo", "second");
+        set("AdInfo", "offer");
         var lines = new List<string>();
         using (Log.Listen((_, line) => lines.Add(line)))
             Assert.False(store.WaitForWrites());
@@ -104,8 +120,11 @@ public class SqlitePreferenceStoreTests
         Assert.Equal(new Dictionary<string, string> { ["UserInfo"] = "first" }, ReadTable(store.Path));
         Assert.Equal("second", store.GetString("UserInfo"));
 
+        // more values while the failed ones wait: buffers the store has let go of are used again
+        for (int i = 0; i < 20; i++) set("GameSituation", "board " + i);
+        Assert.Equal("second", store.GetString("UserInfo"));
         Run("DROP TRIGGER full;");
-        store.SetString("GameSituation", "board");
+        set("GameSituation", "board");
         Assert.True(store.WaitForWrites());
         Assert.False(store.HasPendingChanges);
         Assert.Equal(new Dictionary<string, string> { ["UserInfo"] = "second", ["AdInfo"] = "offer", ["GameSituation"] = "board" },
@@ -174,6 +193,41 @@ public class SqlitePreferenceStoreTests
         Assert.Equal("299", ReadTable(store.Path)["k0"]);
         var order = seen.ToArray();
         for (int i = 1; i < order.Length; i++) Assert.True(order[i] >= order[i - 1], $"read round {order[i]} after {order[i - 1]}");
+    }
+
+    [Fact]
+    public void Values_set_as_chars_go_in_as_the_same_text_whatever_the_caller_does_with_its_buffer_after()
+    {
+        using var dir = new TempFolder();
+        var buffer = new char[5000];
+        string Round(int round) => round + ":" + new string((char)('a' + round % 26), 4000 + round % 7);
+        using (var store = SqlitePreferenceStore.Open(dir.Path))
+        {
+            for (int round = 0; round < 200; round++)
+            {
+                var text = Round(round);
+                text.CopyTo(buffer);
+                store.SetText("game", buffer.AsSpan(0, text.Length));
+                store.SetText("small", buffer.AsSpan(0, 3));
+                buffer.AsSpan().Fill('#');
+                if (round % 50 == 10) store.DeleteKey("small");
+                if (round % 50 == 20) store.SetString("small", "plain");
+                store.Flush();
+                if (round % 25 == 0) Assert.Equal(text, store.GetString("game"));
+                if (round % 50 == 10) Assert.False(store.HasKey("small"));
+            }
+            Assert.True(store.WaitForWrites());
+            Assert.Equal(Round(199), ReadTable(store.Path)["game"]);
+            Assert.Equal(Round(199)[..3], ReadTable(store.Path)["small"]);
+
+            using var c = new SqliteConnection($"Data Source={store.Path};Mode=ReadOnly;Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT typeof(value) FROM prefs WHERE key = 'game'";
+            Assert.Equal("text", cmd.ExecuteScalar());
+        }
+        using var again = SqlitePreferenceStore.Open(dir.Path);
+        Assert.Equal(Round(199), again.GetString("game"));
     }
 
     [Fact]

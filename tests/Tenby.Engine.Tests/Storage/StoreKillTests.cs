@@ -69,6 +69,8 @@ public class StoreKillTests
                 Assert.NotNull(payload);
                 Assert.StartsWith(k0 + ":", payload);
                 Assert.Equal(k0!.Length + 1 + PayloadLength, payload!.Length);
+                // the writer overwrites its buffer after each key: the stored text is the one it had then
+                Assert.Equal(-1, payload.AsSpan(k0.Length + 1).IndexOfAnyExcept('x'));
             }
         }
     }

@@ -31,7 +31,7 @@ public class PlacementAllocationTests
     }
 
     [Fact]
-    public void A_placement_frame_allocates_little_beyond_the_saved_text()
+    public void A_placement_frame_allocates_at_most_8_KB_with_the_save()
     {
         var situation = InGamePlay.Situation(InGamePlay.Empty,
             InGamePlay.Piece(3, "###"), InGamePlay.Piece(3, "###"), InGamePlay.Piece(3, "###"));
@@ -40,9 +40,8 @@ public class PlacementAllocationTests
         p.Game.Advance(1f);
         long allocated = PlacementFrame(p, 1, 0, 2);
         Assert.NotNull(p.Board.OnBoard(0, 2));
-        // the store keeps the record as a string, which is most of it; everything else stays under 8 KB
-        var text = p.Prefs.GetString("GameSituation")!;
-        long beyond = allocated - text.Length * sizeof(char);
-        Assert.True(beyond <= 8 * 1024, $"the placement frame allocated {allocated} B, {beyond} B beyond the saved text");
+        // the record of about 4,000 chars was saved on that frame: the store holds it and it reads back whole
+        Assert.Equal(OnBlockType.NormalBlock, p.Stored().boardData[0, 2].onBlockType);
+        Assert.True(allocated <= 8 * 1024, $"the placement frame allocated {allocated} B");
     }
 }
