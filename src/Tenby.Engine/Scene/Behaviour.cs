@@ -13,6 +13,8 @@ public abstract class Behaviour : Component
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled;
+    // whether the type has an Update or FixedUpdate of its own; the world calls only those
+    internal bool hasUpdate = true, hasFixedUpdate = true;
 
     public bool Enabled
     {
@@ -21,6 +23,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (IsAttached) World.HierarchyChanged();
             if (awoken && GameObject.ActiveInHierarchy) World.SetBehaviourEnabled(this, value);
         }
     }

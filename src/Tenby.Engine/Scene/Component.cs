@@ -10,6 +10,15 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
     public World World => GameObject.World;
+    internal bool IsAttached => _gameObject != null;
+
+    /// <summary>Sets a value that decides what catches the pointer; the world hears of a change.</summary>
+    private protected void SetHierarchyValue<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        if (IsAttached) World.HierarchyChanged();
+    }
 
     internal virtual void Attach(GameObject go) => _gameObject = go;
 

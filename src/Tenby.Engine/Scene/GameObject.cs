@@ -45,6 +45,7 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        World.HierarchyChanged();
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
         var isActive = ActiveInHierarchy;
@@ -115,7 +116,10 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c)) World.HierarchyChanged();
+    }
 
     /// <summary>True when the reference is set and the object has not been destroyed.</summary>
     public static bool IsAlive(GameObject? go) => go != null && !go.IsDestroyed;

@@ -191,6 +191,7 @@ public sealed class Transform : Component
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
+        World.HierarchyChanged();
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
         var wasActive = GameObject.ActiveInHierarchy;
@@ -219,6 +220,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) { World.SetRootIndex(GameObject, index); return; }
+        World.HierarchyChanged();
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);

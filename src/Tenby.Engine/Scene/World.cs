@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Tenby.Engine;
 
 /// <summary>
@@ -58,12 +60,31 @@ public sealed class World
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
-    internal void AddRoot(GameObject go) => _roots.Add(go);
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    /// <summary>
+    /// Counts changes to what the scene holds and in what order: objects made, destroyed, shown or hidden, given
+    /// another parent or place among their siblings, components added or removed, behaviours switched on or off,
+    /// and what catches the pointer (graphics, canvas groups, canvas order). Movement is not counted.
+    /// </summary>
+    public long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    internal void AddRoot(GameObject go)
+    {
+        _roots.Add(go);
+        HierarchyVersion++;
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        _roots.Remove(go);
+        HierarchyVersion++;
+    }
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
+        HierarchyVersion++;
         _roots.Remove(go);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
     }
@@ -90,10 +111,29 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        HierarchyVersion++;
         if (c is not Behaviour b) return;
+        var steps = StepsOf(b.GetType());
+        b.hasUpdate = steps.Update;
+        b.hasFixedUpdate = steps.FixedUpdate;
         _behaviours.Add(b);
         if (b.GameObject.ActiveInHierarchy) Wake(b);
     }
+
+    // which behaviour types have an Update or a FixedUpdate of their own
+    private readonly Dictionary<Type, (bool Update, bool FixedUpdate)> _stepsByType = new();
+
+    private (bool Update, bool FixedUpdate) StepsOf(Type type)
+    {
+        if (_stepsByType.TryGetValue(type, out var steps)) return steps;
+        steps = (Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.FixedUpdate)));
+        _stepsByType[type] = steps;
+        return steps;
+    }
+
+    private static bool Overrides(Type type, string step) =>
+        type.GetMethod(step, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType
+            != typeof(Behaviour);
 
     private void Wake(Behaviour b)
     {
@@ -155,6 +195,7 @@ public sealed class World
     public void DestroyImmediate(GameObject go)
     {
         if (go.IsDestroyed) return;
+        HierarchyVersion++;
         var wasActive = go.ActiveInHierarchy;
         go.Transform.DetachFromParentForDestroy();
         TearDown(go, wasActive);
@@ -202,11 +243,11 @@ public sealed class World
             while (_fixedAccumulator >= Clock.FixedStep && guard++ < 10)
             {
                 _fixedAccumulator -= Clock.FixedStep;
-                ForEachActive(static b => b.FixedUpdate(), "FixedUpdate", false);
+                ForEachActive(static b => b.FixedUpdate(), "FixedUpdate", false, static b => b.hasFixedUpdate);
             }
             if (guard >= 10) _fixedAccumulator = 0;
 
-            ForEachActive(static b => b.Update(), "Update", true);
+            ForEachActive(static b => b.Update(), "Update", true, static b => b.hasUpdate);
             Coroutines.Tick();
             RunSystems(FramePhase.Late);
             Audio.Update(Clock.UnscaledDeltaTime);
@@ -229,19 +270,21 @@ public sealed class World
         }
     }
 
-    private void ForEachActive(Action<Behaviour> call, string what, bool startFirst)
+    // only behaviours whose type has the step of its own are called for it (see FrameSteps)
+    private void ForEachActive(Action<Behaviour> call, string what, bool startFirst, Func<Behaviour, bool> has)
     {
         int count = _behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
+            if (b.started && !has(b)) continue;
             if (!b.awoken || !b.enabledCalled || b.IsDestroyed) continue;
             if (!b.started)
             {
                 if (!startFirst) continue;
                 b.started = true;
                 Guard(b, static x => x.Start(), "Start");
-                if (!b.enabledCalled || b.IsDestroyed) continue;
+                if (!b.enabledCalled || b.IsDestroyed || !has(b)) continue;
             }
             try { call(b); }
             catch (Exception e) { Log.Exception(e, $"{what} of {b}"); }
@@ -276,7 +319,7 @@ public sealed class World
     {
         var previous = _current;
         _current = this;
-        try { ForEachActive(b => b.OnApplicationPause(paused), "OnApplicationPause", false); }
+        try { ForEachActive(b => b.OnApplicationPause(paused), "OnApplicationPause", false, static _ => true); }
         finally
         {
             DrawList.Invalidate();

@@ -8,7 +8,13 @@ namespace Tenby.Engine;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public int SortingOrder { get; set; }
+    private int _sortingOrder;
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => SetHierarchyValue(ref _sortingOrder, value);
+    }
 }
 
 /// <summary>Fits a canvas of the reference size to the screen. The window letterboxes, so the canvas keeps its reference size.</summary>
@@ -29,9 +35,20 @@ public sealed class CanvasGroup : Component
 {
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
+    private bool _blocksRaycasts = true, _ignoreParentGroups;
+
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => SetHierarchyValue(ref _blocksRaycasts, value);
+    }
+
     /// <summary>When set, groups above this one do not affect it.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set => SetHierarchyValue(ref _ignoreParentGroups, value);
+    }
 
     /// <summary>Alpha of a transform after every group on its chain.</summary>
     public static float EffectiveAlpha(Transform t)

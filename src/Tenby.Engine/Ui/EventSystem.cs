@@ -6,6 +6,8 @@ namespace Tenby.Engine;
 /// Turns the frame's pointer samples into pointer events on the objects under the pointer. Hits are found in
 /// draw order from the top; each event goes to the nearest object, from the hit upwards, with a component that
 /// handles it. Only the primary pointer is followed. Nothing is allocated per frame once the lists have grown.
+/// A still pointer is hit-tested again only while pressed, after the scene's hierarchy changed, or when the object
+/// under it has moved away from it: things sliding under a still, released pointer are found when it next moves.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
@@ -27,6 +29,8 @@ public sealed class EventSystem : IFrameSystem
     private World? TargetWorld => _world ?? (World.HasCurrent ? World.Current : null);
     private bool _pressed;
     private bool _seenPointer;
+    // the world's hierarchy version when the hover was last found; -1 when it must be found again
+    private long _hoverVersion = -1;
 
     public FramePhase Phase => FramePhase.Input;
 
@@ -49,6 +53,7 @@ public sealed class EventSystem : IFrameSystem
         {
             if (_pressed) Release(false);
             if (_hovered.Count > 0) SetHovered(null);
+            _hoverVersion = -1;
             return;
         }
 
@@ -64,8 +69,15 @@ public sealed class EventSystem : IFrameSystem
                 case PointerEventKind.Up: Up(s.Position); break;
             }
         }
-        // the scene may have moved under a still pointer
-        if (samples.Count == 0 && _seenPointer) SetHovered(Hit(_data.Position));
+        // the scene may have changed under a still pointer
+        if (samples.Count == 0 && _seenPointer && HoverMayHaveChanged(world)) SetHovered(Hit(_data.Position));
+    }
+
+    private bool HoverMayHaveChanged(World world)
+    {
+        if (_pressed || _hoverVersion != world.HierarchyVersion) return true;
+        var over = _data.PointerEnter;
+        return over != null && !(IsLive(over) && over.GetComponent<Graphic>() is { } g && g.HitTest(_data.Position));
     }
 
     private void Press(Vector2 p)
@@ -155,6 +167,8 @@ public sealed class EventSystem : IFrameSystem
 
     private void SetHovered(GameObject? hit)
     {
+        // what the handlers below change is looked at again next frame
+        _hoverVersion = TargetWorld?.HierarchyVersion ?? -1;
         if (hit == _data.PointerEnter && (hit == null || IsLive(hit)) && ChainLive()) return;
 
         _hoverScratch.Clear();

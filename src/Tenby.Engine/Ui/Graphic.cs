@@ -6,7 +6,13 @@ namespace Tenby.Engine;
 public abstract class Graphic : Behaviour
 {
     public Color Color { get; set; } = Color.White;
-    public bool RaycastTarget { get; set; } = true;
+    private bool _raycastTarget = true;
+
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => SetHierarchyValue(ref _raycastTarget, value);
+    }
     /// <summary>A shader the desktop host applies, by name; null for plain drawing.</summary>
     public string? Material { get; set; }
     /// <summary>The shader's parameter (e.g. hue, saturation, lightness shifts).</summary>

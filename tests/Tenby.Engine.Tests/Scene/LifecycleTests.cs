@@ -42,6 +42,39 @@ public sealed class LifecycleTests
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Pause", "Resume", "Quit", "OnDisable", "OnDestroy" }, r.Calls);
     }
 
+    private class StartsOnly : Behaviour
+    {
+        public int Starts;
+        protected override void Start() => Starts++;
+    }
+
+    // the steps come from the class above
+    private sealed class Inherits : Recorder2 { }
+
+    private class Recorder2 : StartsOnly
+    {
+        public int Updates, FixedSteps;
+        protected override void Update() => Updates++;
+        protected override void FixedUpdate() => FixedSteps++;
+    }
+
+    [Fact]
+    public void Behaviours_without_steps_of_their_own_still_start_and_inherited_steps_run()
+    {
+        StartsOnly plain = null!;
+        Inherits inherits = null!;
+        using var host = new HeadlessHost(w =>
+        {
+            plain = new GameObject(w, "plain").AddComponent<StartsOnly>();
+            inherits = new GameObject(w, "inherits").AddComponent<Inherits>();
+        });
+        host.Frame(60);
+        Assert.Equal(1, plain.Starts);
+        Assert.Equal(1, inherits.Starts);
+        Assert.Equal(60, inherits.Updates);
+        Assert.InRange(inherits.FixedSteps, 49, 50);
+    }
+
     [Fact]
     public void An_inactive_object_wakes_when_activated_and_sleeps_with_its_parent()
     {

@@ -314,4 +314,60 @@ public class EventSystemTests
         Assert.Equal("B:Enter", log[^1]);
         Assert.Null(host.Events().Current);
     }
+
+    /// <summary>An image that counts the hit tests asked of it.</summary>
+    private sealed class CountedImage : Graphic
+    {
+        public int Tests;
+
+        public override bool HitTest(Vector2 canvasPoint)
+        {
+            Tests++;
+            return base.HitTest(canvasPoint);
+        }
+    }
+
+    [Fact]
+    public void A_still_pointer_is_tested_again_only_when_the_scene_under_it_may_have_changed()
+    {
+        var log = new List<string>();
+        Image a = null!, cover = null!;
+        CountedImage below = null!;
+        using var host = Host(w =>
+        {
+            var c = Canvas(w);
+            below = Rect(c, "Below", 0, 0, 1000, 1000).GameObject.AddComponent<CountedImage>();
+            a = Box(c, "A", 100, 100, 100, 100);
+            a.Record(log);
+            cover = Box(c, "Cover", 100, 100, 100, 100);
+            cover.Record(log);
+            cover.GameObject.SetActive(false);
+        });
+        host.PointerMove(Inside);
+        host.Frame();
+        Assert.Equal(new[] { "A:Enter" }, log);
+
+        // nothing changes: the scene is not hit-tested again, frame after frame
+        int tests = below.Tests;
+        host.Frame(30);
+        Assert.Equal(tests, below.Tests);
+
+        // something shown over the pointer takes it over
+        cover.GameObject.SetActive(true);
+        host.Frame();
+        Assert.Equal(new[] { "A:Enter", "A:Exit", "Cover:Enter" }, log);
+
+        // the object under the pointer moves away from it
+        cover.Transform.AnchoredPosition = new Vector2(500, 500);
+        host.Frame();
+        Assert.Equal(new[] { "A:Enter", "A:Exit", "Cover:Enter", "Cover:Exit", "A:Enter" }, log);
+        log.Clear();
+
+        // while pressed the pointer is followed exactly: a box sliding under it is entered at once
+        host.PointerDown(Inside);
+        host.Frame();
+        cover.Transform.AnchoredPosition = new Vector2(100, 100);
+        host.Frame();
+        Assert.Equal(new[] { "A:Down", "A:Exit", "Cover:Enter" }, log);
+    }
 }
