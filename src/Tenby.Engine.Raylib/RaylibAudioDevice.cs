@@ -6,7 +6,8 @@ namespace Tenby.Engine.Raylib;
 
 /// <summary>
 /// Sound through raylib. One-shots play on a small set of aliases of the clip's sound, so the same effect can
-/// overlap itself; looping voices stream the clip as music, which wraps around without a gap.
+/// overlap itself; looping voices stream the clip as music, which wraps around without a gap. A clip whose samples
+/// are still being made is silent until they are there, then starts.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -15,9 +16,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private sealed class ClipSound
     {
+        // the clip at the output's rate as a 16-bit wave file, kept while a stream may read it
         public byte* Wav;
         public int WavBytes;
+        public int Frames;
+        public int Rate;
+        public bool Streamed;
         public bool Empty;
+        public bool NoSound;
         public readonly List<Sound> Slots = new(MaxOverlapPerClip);
         public readonly List<int> SlotVoice = new(MaxOverlapPerClip);
     }
@@ -30,8 +36,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public Music Music;
     }
 
+    // a play whose clip is still being made
+    private struct Waiting
+    {
+        public int Id;
+        public AudioClip Clip;
+        public bool Loop;
+        public float Volume;
+    }
+
     private readonly Dictionary<AudioClip, ClipSound> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> _voices = new(64);
+    private readonly List<Waiting> _waiting = new(4);
+    private readonly HashSet<AudioClip> _failed = new(ReferenceEqualityComparer.Instance);
     private int _nextId = 1;
     private bool _disposed;
 
@@ -86,20 +103,35 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         int id = _nextId++;
         if (_disposed) return id;
-        var data = Prepare(clip);
-        if (data.Empty) return id;
         volume = Math.Clamp(volume, 0f, 1f);
+        if (!clip.IsReady && clip.SampleCount > 0 && clip.SampleRate > 0)
+        {
+            clip.SamplesAsync();
+            _waiting.Add(new Waiting { Id = id, Clip = clip, Loop = loop, Volume = volume });
+            return id;
+        }
+        Start(id, clip, loop, volume);
+        return id;
+    }
+
+    private void Start(int id, AudioClip clip, bool loop, float volume)
+    {
+        var data = Prepare(clip);
+        if (data.Empty) return;
         if (loop)
         {
+            if (!EnsureWav(data, clip)) return;
             var music = RL.LoadMusicStreamFromMemory(WavType, data.Wav, data.WavBytes);
-            if (music.FrameCount == 0) return id;
+            if (music.FrameCount == 0) return;
+            data.Streamed = true;
             music.Looping = true;
             RL.SetMusicVolume(music, volume);
             RL.PlayMusicStream(music);
             _voices.Add(new Voice { Id = id, Clip = data, Slot = -1, Music = music });
-            return id;
+            return;
         }
 
+        if (!EnsureSound(data, clip)) return;
         int slot = FreeSlot(data);
         var sound = data.Slots[slot];
         ForgetVoiceOn(data, slot);
@@ -107,7 +139,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         RL.SetSoundVolume(sound, volume);
         RL.PlaySound(sound);
         _voices.Add(new Voice { Id = id, Clip = data, Slot = slot });
-        return id;
     }
 
     // ".wav", null-terminated, for the music loader; lives as long as the program
@@ -142,65 +173,61 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private ClipSound Prepare(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var data)) return data;
-        data = new ClipSound();
+        data = new ClipSound { Empty = clip.SampleCount == 0 || clip.SampleRate <= 0 };
         _clips[clip] = data;
-        var samples = clip.Samples;
-        if (samples.Length == 0 || clip.SampleRate <= 0)
-        {
-            data.Empty = true;
-            return data;
-        }
-        int rate = clip.SampleRate;
-        if (SampleRate > 0 && SampleRate != rate)
-        {
-            samples = Resample(samples, rate, SampleRate);
-            rate = SampleRate;
-        }
-        data.WavBytes = WavHeaderBytes + samples.Length * 2;
-        data.Wav = (byte*)NativeMemory.Alloc((nuint)data.WavBytes);
-        WriteWav(data.Wav, samples, rate);
-        var wave = new Wave
-        {
-            SampleCount = (uint)samples.Length,
-            SampleRate = (uint)rate,
-            SampleSize = 16,
-            Channels = 1,
-            Data = data.Wav + WavHeaderBytes,
-        };
-        var sound = RL.LoadSoundFromWave(wave);
-        if (sound.FrameCount == 0)
-        {
-            data.Empty = true;
-            return data;
-        }
-        data.Slots.Add(sound);
-        data.SlotVoice.Add(0);
         return data;
     }
 
-    /// <summary>Linear interpolation between neighbouring samples, as the mixer would do while playing.</summary>
-    internal static float[] Resample(float[] samples, int from, int to)
+    // The wave a stream reads, or a sound is loaded from: the clip at the output's rate, converted in one pass.
+    private bool EnsureWav(ClipSound data, AudioClip clip)
     {
-        long count = Math.Max(1, (long)samples.Length * to / from);
-        var result = new float[count];
-        double step = (double)from / to;
-        int last = samples.Length - 1;
-        for (long i = 0; i < count; i++)
-        {
-            double at = i * step;
-            int j = (int)at;
-            if (j >= last) { result[i] = samples[last]; continue; }
-            float f = (float)(at - j);
-            result[i] = samples[j] + (samples[j + 1] - samples[j]) * f;
-        }
-        return result;
+        if (data.Wav != null) return true;
+        var samples = clip.Samples;
+        int rate = SampleRate > 0 ? SampleRate : clip.SampleRate;
+        int frames = Pcm16.LengthAt(samples.Length, clip.SampleRate, rate);
+        data.WavBytes = WavHeaderBytes + frames * 2;
+        data.Wav = (byte*)NativeMemory.Alloc((nuint)data.WavBytes);
+        data.Frames = frames;
+        data.Rate = rate;
+        WriteWavHeader(new Span<byte>(data.Wav, WavHeaderBytes), frames, rate);
+        Pcm16.Resample(samples, clip.SampleRate, rate, new Span<short>(data.Wav + WavHeaderBytes, frames));
+        return true;
     }
 
-    /// <summary>A 16-bit mono PCM wave file in memory: the music stream reads it, the sound copies its samples.</summary>
-    private static void WriteWav(byte* p, float[] samples, int rate)
+    // Raylib keeps a sound's own copy of the samples, so a wave no stream reads goes as soon as the sound is made.
+    private bool EnsureSound(ClipSound data, AudioClip clip)
     {
-        int dataBytes = samples.Length * 2;
-        var span = new Span<byte>(p, WavHeaderBytes + dataBytes);
+        if (data.Slots.Count > 0) return true;
+        if (data.NoSound || !EnsureWav(data, clip)) return false;
+        var sound = RL.LoadSoundFromWave(new Wave
+        {
+            SampleCount = (uint)data.Frames,
+            SampleRate = (uint)data.Rate,
+            SampleSize = 16,
+            Channels = 1,
+            Data = data.Wav + WavHeaderBytes,
+        });
+        if (!data.Streamed) FreeWav(data);
+        if (sound.FrameCount == 0)
+        {
+            data.NoSound = true;
+            return false;
+        }
+        data.Slots.Add(sound);
+        data.SlotVoice.Add(0);
+        return true;
+    }
+
+    private static void FreeWav(ClipSound data)
+    {
+        if (data.Wav != null) NativeMemory.Free(data.Wav);
+        data.Wav = null;
+    }
+
+    /// <summary>The header of a 16-bit mono PCM wave file: the music stream reads the file, the sound its samples.</summary>
+    private static void WriteWavHeader(Span<byte> span, int frames, int rate)
+    {
+        int dataBytes = frames * 2;
         "RIFF"u8.CopyTo(span);
         BitConverter.TryWriteBytes(span[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(span[8..]);
@@ -214,13 +241,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         BitConverter.TryWriteBytes(span[34..], (short)16);
         "data"u8.CopyTo(span[36..]);
         BitConverter.TryWriteBytes(span[40..], dataBytes);
-        var pcm = MemoryMarshal.Cast<byte, short>(span[WavHeaderBytes..]);
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float s = samples[i];
-            if (float.IsNaN(s)) s = 0;
-            pcm[i] = (short)MathF.Round(Math.Clamp(s, -1f, 1f) * 32767f);
-        }
     }
 
     private int IndexOf(int voice)
@@ -230,8 +250,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return -1;
     }
 
+    private int WaitingIndex(int voice)
+    {
+        for (int i = 0; i < _waiting.Count; i++)
+            if (_waiting[i].Id == voice) return i;
+        return -1;
+    }
+
     public void Stop(int voice)
     {
+        int w = WaitingIndex(voice);
+        if (w >= 0) _waiting.RemoveAt(w);
         int i = IndexOf(voice);
         if (i < 0) return;
         var v = _voices[i];
@@ -250,6 +279,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsPlaying(int voice)
     {
+        if (WaitingIndex(voice) >= 0) return true;
         int i = IndexOf(voice);
         if (i < 0) return false;
         var v = _voices[i];
@@ -259,16 +289,25 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void SetVolume(int voice, float volume)
     {
+        volume = Math.Clamp(volume, 0f, 1f);
+        int w = WaitingIndex(voice);
+        if (w >= 0)
+        {
+            var wait = _waiting[w];
+            wait.Volume = volume;
+            _waiting[w] = wait;
+            return;
+        }
         int i = IndexOf(voice);
         if (i < 0) return;
         var v = _voices[i];
-        volume = Math.Clamp(volume, 0f, 1f);
         if (v.Slot < 0) RL.SetMusicVolume(v.Music, volume);
         else if (v.Clip.SlotVoice[v.Slot] == voice) RL.SetSoundVolume(v.Clip.Slots[v.Slot], volume);
     }
 
     public void Update(float deltaTime)
     {
+        StartWhenReady();
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
@@ -282,6 +321,24 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 if (v.Clip.SlotVoice[v.Slot] == v.Id) v.Clip.SlotVoice[v.Slot] = 0;
                 _voices.RemoveAt(i);
             }
+        }
+    }
+
+    // plays whose clip has been made since start now; a clip that could not be made stays silent, said once
+    private void StartWhenReady()
+    {
+        for (int i = 0; i < _waiting.Count;)
+        {
+            var w = _waiting[i];
+            var making = w.Clip.SamplesAsync();
+            if (!making.IsCompleted)
+            {
+                i++;
+                continue;
+            }
+            _waiting.RemoveAt(i);
+            if (making.IsCompletedSuccessfully) Start(w.Id, w.Clip, w.Loop, w.Volume);
+            else if (_failed.Add(w.Clip)) Log.Exception(making.Exception!.GetBaseException(), $"making the sound {w.Clip.Name}");
         }
     }
 
@@ -299,6 +356,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             RL.UnloadMusicStream(_voices[i].Music);
         }
         _voices.Clear();
+        _waiting.Clear();
         foreach (var data in _clips.Values)
         {
             for (int i = data.Slots.Count - 1; i >= 0; i--)
@@ -308,8 +366,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 else RL.UnloadSoundAlias(data.Slots[i]);
             }
             data.Slots.Clear();
-            if (data.Wav != null) NativeMemory.Free(data.Wav);
-            data.Wav = null;
+            FreeWav(data);
         }
         _clips.Clear();
         RL.CloseAudioDevice();

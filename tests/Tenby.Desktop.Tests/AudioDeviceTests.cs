@@ -93,4 +93,50 @@ public sealed class AudioDeviceTests(DesktopFixture fixture)
         }
         finally { real.Dispose(); }
     }
+
+    [Fact]
+    public async Task A_clip_still_being_made_is_silent_until_it_is_there_then_sounds()
+    {
+        _ = fixture;
+        var real = Assert.IsType<RaylibAudioDevice>(RaylibAudioDevice.Open());
+        try
+        {
+            var gate = new ManualResetEventSlim();
+            int made = 0;
+            var tone = Tone("song", 300f, 4000);
+            var song = new AudioClip("song", tone.SampleCount, 4000, () =>
+            {
+                Interlocked.Increment(ref made);
+                gate.Wait();
+                return tone.Samples;
+            });
+            var loop = real.Play(song, true, 0.5f);
+            var dropped = real.Play(song, false, 1f);
+            real.SetVolume(loop, 0.3f);
+            real.Stop(dropped);
+            real.Update(1 / 60f);
+            Assert.True(real.IsPlaying(loop), "a waiting play counts as playing");
+            Assert.False(real.IsPlaying(dropped));
+            Assert.Equal(0, real.ActiveVoices);
+
+            gate.Set();
+            await song.SamplesAsync();
+            real.Update(1 / 60f);
+            Assert.Equal(1, real.ActiveVoices);
+            Assert.True(real.IsPlaying(loop));
+            Assert.False(real.IsPlaying(dropped), "a play stopped while waiting never starts");
+            Assert.Equal(1, made);
+
+            // a clip that cannot be made stays silent and harms nothing
+            var broken = new AudioClip("broken", 100, 1000, () => throw new InvalidOperationException("no samples"));
+            var b = real.Play(broken, true, 1f);
+            await Assert.ThrowsAsync<InvalidOperationException>(broken.SamplesAsync);
+            real.Update(1 / 60f);
+            Assert.False(real.IsPlaying(b));
+            Assert.Equal(1, real.ActiveVoices);
+            real.Stop(loop);
+            Assert.Equal(0, real.ActiveVoices);
+        }
+        finally { real.Dispose(); }
+    }
 }

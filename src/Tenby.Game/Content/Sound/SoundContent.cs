@@ -13,15 +13,15 @@ public static class SoundContent
     public const string MusicPath = SoundManager.MusicResource;
     public const string EffectPrefix = SoundManager.EffectResourcePrefix;
 
-    // Clips never change once made, so every world of the process shares them. They are synthesized on worker
-    // threads from the moment the game registers them, while the scene is being built; a load waits for its clip.
-    private static readonly Lazy<Task<AudioClip>> music = new(() => Task.Run(() => new AudioClip("Main", MakeMusic(), Synth.SampleRate)));
+    // Clips never change once made, so every world of the process shares them. The effects are synthesized on
+    // worker threads from the moment the game registers them, while the scene is being built; a load waits for
+    // its clip. The music, long and heard only through a sound card, is made when a device first asks for it.
+    private static readonly AudioClip music = new("Main", Synth.SamplesFor(Music.Seconds), Synth.SampleRate, MakeMusic);
     private static readonly Lazy<Task<AudioClip>>[] effects = MakeEffectClips();
 
     public static void Register(ResourceRegistry resources)
     {
-        var song = music.Value;
-        resources.Register(MusicPath, () => song.GetAwaiter().GetResult());
+        resources.Register(MusicPath, () => music);
         foreach (var effect in Enum.GetValues<EffectSound>())
         {
             var clip = effects[(int)effect].Value;

@@ -13,11 +13,14 @@ internal sealed class Synth
     /// <param name="wrap">Whether sound past the end continues at the start (for seamless loops).</param>
     public Synth(float seconds, bool wrap = false)
     {
-        _buffer = new float[Math.Max(1, (int)(seconds * SampleRate))];
+        _buffer = new float[SamplesFor(seconds)];
         _wrap = wrap;
     }
 
     public int Length => _buffer.Length;
+
+    /// <summary>How many samples a buffer of the given length holds.</summary>
+    public static int SamplesFor(float seconds) => Math.Max(1, (int)(seconds * SampleRate));
 
     public static float Hz(int midiNote) => 440f * MathF.Pow(2f, (midiNote - 69) / 12f);
 
