@@ -170,7 +170,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     {
         if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
         if (_hasTarget) RL.UnloadRenderTexture(_target);
-        _target = RL.LoadRenderTexture(width, height);
+        _target = ColorTarget.Load(width, height);
         RL.SetTextureFilter(_target.Texture, TextureFilter.Point);
         _hasTarget = true;
         _full = true;

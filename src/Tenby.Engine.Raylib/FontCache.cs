@@ -121,7 +121,18 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(font.Texture, TextureWrap.Clamp);
+        DropGlyphImages(font);
         return new LoadedFont(font, owned: true);
+    }
+
+    // Raylib keeps a picture of every glyph beside the atlas; text is drawn from the atlas alone, so they go.
+    private static void DropGlyphImages(Raylib_cs.Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            RL.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     // Latin-1 and the typographic marks texts tend to use.

@@ -27,6 +27,7 @@ internal sealed unsafe class TextureCache : IDisposable
     // entries are values in a dictionary sized ahead, so a first upload during play allocates nothing
     private readonly Dictionary<Engine.Texture2D, Entry> _entries = new(1024, ReferenceEqualityComparer.Instance);
     private readonly List<Engine.Texture2D> _evict = new();
+    // pictures go to the card a band of rows at a time through this, however big they are
     private uint[] _scratch = new uint[256 * 256];
     private int _frame;
 
@@ -68,7 +69,7 @@ internal sealed unsafe class TextureCache : IDisposable
             if (e.Version != texture.Version)
             {
                 e.Version = texture.Version;
-                fixed (uint* p = Convert(texture)) RL.UpdateTexture(e.Gpu, p);
+                Send(texture, e.Gpu);
             }
             if (e.Smooth != texture.Smooth)
             {
@@ -89,33 +90,39 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private Raylib_cs.Texture2D Upload(Engine.Texture2D texture)
     {
-        var pixels = Convert(texture);
-        fixed (uint* p = pixels)
+        const PixelFormat Format = PixelFormat.UncompressedR8G8B8A8;
+        var gpu = new Raylib_cs.Texture2D
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            return RL.LoadTextureFromImage(image);
-        }
+            Id = Rlgl.LoadTexture(null, texture.Width, texture.Height, Format, 1),
+            Width = texture.Width,
+            Height = texture.Height,
+            Mipmaps = 1,
+            Format = Format,
+        };
+        if (gpu.Id != 0) Send(texture, gpu);
+        return gpu;
     }
 
     // The engine keeps 0xRRGGBBAA words; the card wants the bytes R, G, B, A in memory order. Rows stay bottom
     // first, so a texture coordinate's v is the canvas's y.
-    private uint[] Convert(Engine.Texture2D texture)
+    private void Send(Engine.Texture2D texture, Raylib_cs.Texture2D gpu)
     {
-        var src = texture.Pixels;
-        if (_scratch.Length < src.Length) _scratch = new uint[src.Length];
-        var dst = _scratch;
-        if (BitConverter.IsLittleEndian)
-            for (int i = 0; i < src.Length; i++) dst[i] = BinaryPrimitives.ReverseEndianness(src[i]);
-        else
-            Array.Copy(src, dst, src.Length);
-        return dst;
+        int width = texture.Width, height = texture.Height;
+        if (_scratch.Length < width) _scratch = new uint[width];
+        int band = Math.Min(height, _scratch.Length / width);
+        var src = texture.Pixels.AsSpan();
+        fixed (uint* p = _scratch)
+        {
+            for (int y = 0; y < height; y += band)
+            {
+                int rows = Math.Min(band, height - y);
+                var from = src.Slice(y * width, rows * width);
+                var to = _scratch.AsSpan(0, from.Length);
+                if (BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(from, to);
+                else from.CopyTo(to);
+                RL.UpdateTextureRec(gpu, new Rectangle(0, y, width, rows), p);
+            }
+        }
     }
 
     private static void ApplySampling(Raylib_cs.Texture2D gpu, bool smooth)

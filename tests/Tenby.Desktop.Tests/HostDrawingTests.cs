@@ -41,6 +41,11 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
         ("raw image of one texel", 880, 500, new(0, 255, 0, 255)),
         ("raw image, corner", 800, 420, new(0, 255, 0, 255)),
         ("self-drawn quad", 540, 150, new(255, 128, 0, 255)),
+        ("tall texture, bottom rows", 150, 65, new(255, 0, 0, 255)),
+        ("tall texture, middle rows of the first band", 150, 140, new(0, 255, 0, 255)),
+        ("tall texture, middle rows of the second band", 150, 180, new(0, 255, 0, 255)),
+        ("tall texture, top rows", 150, 230, new(0, 0, 255, 255)),
+        ("tall texture, right half of the top rows", 250, 230, new(255, 255, 255, 255)),
     };
 
     [Theory]

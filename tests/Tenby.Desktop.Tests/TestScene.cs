@@ -55,6 +55,14 @@ public static class TestScene
         frame.Apply();
         Box(root, "Sliced", new(540, 900), new(400, 200), Color.White, i => { i.Sprite = Sprite.FromTexture(frame, new Vector4(12, 12, 12, 12)); i.Type = ImageType.Sliced; });
 
+        // taller than one band of an upload: red, green and blue rows, white on the right half
+        var banded = new Texture2D("banded", 300, 400) { Smooth = false };
+        for (int y = 0; y < 400; y++)
+            for (int x = 0; x < 300; x++)
+                banded.SetPixel(x, y, x >= 150 ? Color.White : y < 100 ? new Color(1, 0, 0) : y < 300 ? new Color(0, 1, 0) : new Color(0, 0, 1));
+        banded.Apply();
+        Box(root, "Banded", new(200, 150), new(200, 200), Color.White, i => i.Sprite = Sprite.FromTexture(banded));
+
         var bar = Box(root, "Turned", new(880, 900), new(300, 40), Color.White);
         bar.Transform.LocalRotation = 90;
 
