@@ -15,6 +15,8 @@ public abstract class Behaviour : Component
     internal bool enabledCalled;
     // whether the type has an Update or FixedUpdate of its own; the world calls only those
     internal bool hasUpdate = true, hasFixedUpdate = true;
+    // the place among the world's behaviours, by when it was added
+    internal int order;
 
     public bool Enabled
     {

@@ -13,6 +13,11 @@ public sealed class World
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
+    // the behaviours the frame steps call, and those not started yet, each in the order they were added
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _fixedUpdaters = new();
+    private readonly List<Behaviour> _unstarted = new();
+    private int _added;
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly Dictionary<Type, object> _systemByType = new();
@@ -116,7 +121,11 @@ public sealed class World
         var steps = StepsOf(b.GetType());
         b.hasUpdate = steps.Update;
         b.hasFixedUpdate = steps.FixedUpdate;
+        b.order = _added++;
         _behaviours.Add(b);
+        _unstarted.Add(b);
+        if (b.hasUpdate) _updaters.Add(b);
+        if (b.hasFixedUpdate) _fixedUpdaters.Add(b);
         if (b.GameObject.ActiveInHierarchy) Wake(b);
     }
 
@@ -243,11 +252,11 @@ public sealed class World
             while (_fixedAccumulator >= Clock.FixedStep && guard++ < 10)
             {
                 _fixedAccumulator -= Clock.FixedStep;
-                ForEachActive(static b => b.FixedUpdate(), "FixedUpdate", false, static b => b.hasFixedUpdate);
+                FixedStep();
             }
             if (guard >= 10) _fixedAccumulator = 0;
 
-            ForEachActive(static b => b.Update(), "Update", true, static b => b.hasUpdate);
+            UpdateStep();
             Coroutines.Tick();
             RunSystems(FramePhase.Late);
             Audio.Update(Clock.UnscaledDeltaTime);
@@ -270,25 +279,46 @@ public sealed class World
         }
     }
 
-    // only behaviours whose type has the step of its own are called for it (see FrameSteps)
-    private void ForEachActive(Action<Behaviour> call, string what, bool startFirst, Func<Behaviour, bool> has)
+    private void FixedStep()
     {
-        int count = _behaviours.Count;
+        int count = _fixedUpdaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b.started && !has(b)) continue;
+            var b = _fixedUpdaters[i];
+            if (!b.started || !b.awoken || !b.enabledCalled || b.IsDestroyed) continue;
+            try { b.FixedUpdate(); }
+            catch (Exception e) { Log.Exception(e, $"FixedUpdate of {b}"); }
+        }
+    }
+
+    // Starts what is switched on and not started yet, each just before its first Update, and updates the rest:
+    // the two lists are walked together in the order the behaviours were added. Behaviours added during the walk
+    // wait for the next frame.
+    private void UpdateStep()
+    {
+        int updaters = _updaters.Count, unstarted = _unstarted.Count, u = 0, s = 0;
+        bool startedAny = false;
+        while (u < updaters || s < unstarted)
+        {
+            Behaviour b;
+            if (s < unstarted && (u >= updaters || _unstarted[s].order < _updaters[u].order)) b = _unstarted[s++];
+            else
+            {
+                b = _updaters[u++];
+                if (s < unstarted && _unstarted[s] == b) s++;
+            }
             if (!b.awoken || !b.enabledCalled || b.IsDestroyed) continue;
             if (!b.started)
             {
-                if (!startFirst) continue;
                 b.started = true;
+                startedAny = true;
                 Guard(b, static x => x.Start(), "Start");
-                if (!b.enabledCalled || b.IsDestroyed || !has(b)) continue;
+                if (!b.enabledCalled || b.IsDestroyed || !b.hasUpdate) continue;
             }
-            try { call(b); }
-            catch (Exception e) { Log.Exception(e, $"{what} of {b}"); }
+            try { b.Update(); }
+            catch (Exception e) { Log.Exception(e, $"Update of {b}"); }
         }
+        if (startedAny) _unstarted.RemoveAll(static b => b.started);
     }
 
     private static void Guard(Behaviour b, Action<Behaviour> call, string what)
@@ -304,7 +334,13 @@ public sealed class World
             for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
             _destroyQueue.Clear();
         }
-        if (_destroyedBehaviours()) _behaviours.RemoveAll(static b => b.IsDestroyed);
+        if (_destroyedBehaviours())
+        {
+            _behaviours.RemoveAll(static b => b.IsDestroyed);
+            _updaters.RemoveAll(static b => b.IsDestroyed);
+            _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+            _unstarted.RemoveAll(static b => b.IsDestroyed);
+        }
     }
 
     private bool _destroyedBehaviours()
@@ -319,7 +355,15 @@ public sealed class World
     {
         var previous = _current;
         _current = this;
-        try { ForEachActive(b => b.OnApplicationPause(paused), "OnApplicationPause", false, static _ => true); }
+        try
+        {
+            int count = _behaviours.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = _behaviours[i];
+                if (b.started && b.awoken && b.enabledCalled && !b.IsDestroyed) Guard(b, x => x.OnApplicationPause(paused), "OnApplicationPause");
+            }
+        }
         finally
         {
             DrawList.Invalidate();

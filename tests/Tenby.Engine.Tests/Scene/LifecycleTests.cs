@@ -75,6 +75,45 @@ public sealed class LifecycleTests
         Assert.InRange(inherits.FixedSteps, 49, 50);
     }
 
+    private class Logged : Behaviour
+    {
+        public List<string> Log = null!;
+        protected override void Start() => Log.Add(Name + ":Start");
+    }
+
+    private sealed class LoggedUpdates : Logged
+    {
+        protected override void Update() => Log.Add(Name + ":Update");
+    }
+
+    [Fact]
+    public void Each_behaviour_starts_just_before_its_first_update_in_the_order_the_behaviours_were_added()
+    {
+        var log = new List<string>();
+        GameObject late = null!;
+        using var host = new HeadlessHost(w =>
+        {
+            T Add<T>(string name, bool active = true) where T : Logged, new()
+            {
+                var go = new GameObject(w, name);
+                go.SetActive(active);
+                var b = go.AddComponent<T>();
+                b.Log = log;
+                return b;
+            }
+            Add<LoggedUpdates>("A");
+            late = Add<LoggedUpdates>("Late", active: false).GameObject;
+            Add<Logged>("B");
+            Add<LoggedUpdates>("C");
+        });
+        host.Frame();
+        Assert.Equal(new[] { "A:Start", "A:Update", "B:Start", "C:Start", "C:Update" }, log);
+        log.Clear();
+        late.SetActive(true);
+        host.Frame();
+        Assert.Equal(new[] { "A:Update", "Late:Start", "Late:Update", "C:Update" }, log);
+    }
+
     [Fact]
     public void An_inactive_object_wakes_when_activated_and_sleeps_with_its_parent()
     {
