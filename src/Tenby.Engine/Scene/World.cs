@@ -18,6 +18,8 @@ public sealed class World
     private readonly List<Behaviour> _fixedUpdaters = new();
     private readonly List<Behaviour> _unstarted = new();
     private int _added;
+    // a behaviour was destroyed since the lists were last swept
+    private bool _behaviourDestroyed;
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly Dictionary<Type, object> _systemByType = new();
@@ -228,6 +230,7 @@ public sealed class World
                 if (b.awoken) Guard(b, static x => x.OnDestroy(), "OnDestroy");
             }
             comps[i].IsDestroyed = true;
+            if (comps[i] is Behaviour) _behaviourDestroyed = true;
         }
         go.IsDestroyed = true;
     }
@@ -334,19 +337,14 @@ public sealed class World
             for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
             _destroyQueue.Clear();
         }
-        if (_destroyedBehaviours())
+        if (_behaviourDestroyed)
         {
+            _behaviourDestroyed = false;
             _behaviours.RemoveAll(static b => b.IsDestroyed);
             _updaters.RemoveAll(static b => b.IsDestroyed);
             _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
             _unstarted.RemoveAll(static b => b.IsDestroyed);
         }
-    }
-
-    private bool _destroyedBehaviours()
-    {
-        for (int i = 0; i < _behaviours.Count; i++) if (_behaviours[i].IsDestroyed) return true;
-        return false;
     }
 
     // ---- application events ----

@@ -3,6 +3,9 @@ namespace Tenby.Engine;
 /// <summary>
 /// The world's graphics in draw order, walked once and shared by whoever needs them until the scene may have
 /// changed: the pointer's hit tests at the start of a frame use the list the host drew at the end of the last.
+/// The order depends only on the hierarchy, so a list without mask clips is walked again only when the world's
+/// <see cref="World.HierarchyVersion"/> has moved; clips follow the masks' rectangles, so a list with clips is
+/// walked again after every <see cref="Invalidate"/>.
 /// </summary>
 public sealed class DrawList
 {
@@ -10,6 +13,8 @@ public sealed class DrawList
     private readonly List<DrawItem> _items = new(2048);
     private readonly List<Canvas> _canvases = new(32);
     private bool _fresh;
+    private bool _hasClips;
+    private long _walkedAt = -1;
 
     internal DrawList(World world) => _world = world;
 
@@ -18,15 +23,18 @@ public sealed class DrawList
     {
         get
         {
-            if (!_fresh)
+            if (_walkedAt != _world.HierarchyVersion || (!_fresh && _hasClips))
             {
                 DrawOrder.Collect(_world, _items, _canvases);
-                _fresh = true;
+                _walkedAt = _world.HierarchyVersion;
+                _hasClips = false;
+                for (int i = 0; i < _items.Count && !_hasClips; i++) _hasClips = _items[i].Clip != null;
             }
+            _fresh = true;
             return _items;
         }
     }
 
-    /// <summary>Says the scene may have changed: the next look walks it again.</summary>
+    /// <summary>Says the scene may have changed: the next look walks it again if its hierarchy or clips may differ.</summary>
     public void Invalidate() => _fresh = false;
 }

@@ -1,7 +1,11 @@
 namespace Tenby.Engine;
 
 /// <summary>A graphic to draw, with the canvas-space clip rectangle of the masks above it (if any).</summary>
-public readonly record struct DrawItem(Graphic Graphic, Rect? Clip);
+public readonly record struct DrawItem(Graphic Graphic, Rect? Clip)
+{
+    /// <summary>Whether the graphic takes part in hit tests: it is a raycast target and no canvas group above blocks them.</summary>
+    public bool CatchesPointer { get; init; }
+}
 
 /// <summary>
 /// The order things are drawn in: canvases by sorting order (then creation), inside each depth first in sibling
@@ -28,18 +32,25 @@ public static class DrawOrder
             while (j >= 0 && canvasScratch[j].SortingOrder > c.SortingOrder) { canvasScratch[j + 1] = canvasScratch[j]; j--; }
             canvasScratch[j + 1] = c;
         }
-        for (int i = 0; i < canvasScratch.Count; i++) Visit(canvasScratch[i].Transform, null, items);
+        for (int i = 0; i < canvasScratch.Count; i++) Visit(canvasScratch[i].Transform, null, true, items);
     }
 
-    private static void Visit(Transform t, Rect? clip, List<DrawItem> items)
+    // blocks: whether the canvas groups above let hit tests through (as CanvasGroup.BlocksRaycastsAt reads them)
+    private static void Visit(Transform t, Rect? clip, bool blocks, List<DrawItem> items)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.GetComponent<CanvasGroup>() is { } group)
+            blocks = group.BlocksRaycasts && (blocks || group.IgnoreParentGroups);
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed) { items.Add(new DrawItem(g, clip)); break; }
+            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed)
+            {
+                items.Add(new DrawItem(g, clip) { CatchesPointer = blocks && g.RaycastTarget });
+                break;
+            }
         if (go.GetComponent<RectMask>() != null) clip = Intersect(clip, WorldBounds(t));
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), clip, items);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), clip, blocks, items);
     }
 
     /// <summary>The axis-aligned canvas-space bounds of a transform's rectangle.</summary>

@@ -232,13 +232,12 @@ public sealed class EventSystem : IFrameSystem
             if (Hits(items[i], canvasPoint)) results.Add(items[i].Graphic);
     }
 
+    // the list is always as current as the hierarchy: what it holds is shown, enabled and as it catches the pointer
     private static bool Hits(in DrawItem item, Vector2 p)
     {
-        var g = item.Graphic;
-        if (!g.RaycastTarget || !g.IsActiveAndEnabled) return false;
+        if (!item.CatchesPointer) return false;
         if (item.Clip is Rect clip && !clip.Contains(p)) return false;
-        if (!CanvasGroup.BlocksRaycastsAt(g.Transform)) return false;
-        return g.HitTest(p);
+        return item.Graphic.HitTest(p);
     }
 
     // ---- dispatch ----
