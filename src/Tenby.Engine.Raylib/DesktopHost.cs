@@ -65,7 +65,9 @@ public sealed class DesktopHost
         // the store opens on a worker while the window comes up
         var opening = busy || _options.KeepNothing ? null : Task.Run(() => DesktopStore.OpenIn(folder));
 
-        var problem = DisplayCheck.Problem();
+        // the check's connection is held until the window is closed (see DisplayConnection)
+        var problem = DisplayCheck.Problem(out var connection);
+        using var server = connection;
         if (problem != null)
         {
             Console.Error.WriteLine($"tenby: cannot open a window: {problem}");
@@ -98,7 +100,7 @@ public sealed class DesktopHost
             _renderer = new CanvasRenderer(() => _world.Resources.AssetsRoot);
             _renderer.Init();
             _world.TextMeasurer = _renderer.Fonts;
-            _rawButtons = RawButtonEvents.TryOpen();
+            _rawButtons = server == null ? null : RawButtonEvents.TryListen(server);
             UpdateScreen();
             _world.MakeCurrent();
 
@@ -127,7 +129,6 @@ public sealed class DesktopHost
             if (store == null) Abandon(opening);
             (store as IDisposable)?.Dispose();
             (audio as IDisposable)?.Dispose();
-            _rawButtons?.Dispose();
             _renderer?.Dispose();
             RL.CloseWindow();
         }

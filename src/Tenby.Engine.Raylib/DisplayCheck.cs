@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Tenby.Engine.Raylib;
 
 /// <summary>
-/// Whether a window can be opened at all. raylib does not survive a failed start of its window system, so the
-/// host asks the X server itself first.
+/// Whether a window can be opened at all. raylib does not survive a failed start of its window system (it goes
+/// on to draw without OpenGL), so the host asks the X server itself first: that it answers, and that it has GLX.
 /// </summary>
 internal static unsafe class DisplayCheck
 {
@@ -14,22 +14,41 @@ internal static unsafe class DisplayCheck
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(nint display);
 
-    /// <summary>Null when a window can be opened; otherwise why not.</summary>
-    public static string? Problem()
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryExtension(nint display, byte* name, int* opcode, int* firstEvent, int* firstError);
+
+    /// <summary>
+    /// Null when a window can be opened, and then the connection the check made, which the caller keeps open
+    /// until its window is closed (null where there is no X server to hold); otherwise why not.
+    /// </summary>
+    public static string? Problem(out DisplayConnection? connection)
     {
+        connection = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return "no display: DISPLAY is not set";
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "no display: DISPLAY is not set";
         try
         {
             var display = XOpenDisplay(null);
-            if (display == 0) return $"cannot connect to the display {Environment.GetEnvironmentVariable("DISPLAY")}";
-            XCloseDisplay(display);
+            if (display == 0) return $"cannot connect to the display {name}";
+            if (!HasGlx(display))
+            {
+                XCloseDisplay(display);
+                return $"the display {name} has no OpenGL (the GLX extension is missing)";
+            }
+            connection = new DisplayConnection(display);
             return null;
         }
         catch (DllNotFoundException)
         {
             return "the X11 client library (libX11.so.6) is not installed";
         }
+    }
+
+    private static bool HasGlx(nint display)
+    {
+        int opcode, firstEvent, firstError;
+        fixed (byte* glx = "GLX\0"u8)
+            return XQueryExtension(display, glx, &opcode, &firstEvent, &firstError) != 0;
     }
 }
