@@ -6,22 +6,79 @@ namespace Tenby.Engine;
 /// </summary>
 public sealed class Texture2D
 {
+    private uint[]? _pixels;
+    private Lazy<uint[]>? _painting;
+
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
+
     /// <summary>Pixels as 0xRRGGBBAA, index x + y * Width, y = 0 at the bottom.</summary>
-    public uint[] Pixels { get; }
+    /// <remarks>A <see cref="Painted"/> texture's first read waits for its painting, or paints it on the spot.</remarks>
+    public uint[] Pixels => _pixels ?? Finish();
+
     public int Version { get; private set; }
     /// <summary>Smooth (bilinear) sampling when drawn scaled; off for pixel-exact art.</summary>
     public bool Smooth { get; set; } = true;
 
     public Texture2D(string name, int width, int height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        CheckSize(width, height);
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new uint[width * height];
+        _pixels = new uint[width * height];
+    }
+
+    private Texture2D(string name, int width, int height, Func<Texture2D> paint)
+    {
+        CheckSize(width, height);
+        Name = name;
+        Width = width;
+        Height = height;
+        Version = 1;
+        _painting = new Lazy<uint[]>(() =>
+        {
+            var painted = paint();
+            if (painted.Width != width || painted.Height != height)
+                throw new InvalidOperationException(
+                    $"texture {name} was painted {painted.Width} x {painted.Height}, not the {width} x {height} it was made as");
+            return painted.Pixels;
+        });
+    }
+
+    /// <summary>
+    /// A texture of a known size whose pixels <paramref name="paint"/> draws on a worker thread, starting now, so
+    /// art costs the thread that makes it nothing until its pixels are read. <paramref name="paint"/> returns a
+    /// finished texture of the same size and must be safe to run on any thread.
+    /// </summary>
+    public static Texture2D Painted(string name, int width, int height, Func<Texture2D> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        var texture = new Texture2D(name, width, height, paint);
+        ThreadPool.UnsafeQueueUserWorkItem(static t => t.PaintAhead(), texture, preferLocal: false);
+        return texture;
+    }
+
+    // a fault while painting ahead is kept by the lazy value and thrown where the pixels are read
+    private void PaintAhead()
+    {
+        try { _ = Pixels; }
+        catch (Exception) { }
+    }
+
+    private uint[] Finish()
+    {
+        var painting = Volatile.Read(ref _painting);
+        if (painting == null) return Volatile.Read(ref _pixels)!;
+        var pixels = painting.Value;
+        Volatile.Write(ref _pixels, pixels);
+        return pixels;
+    }
+
+    private static void CheckSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
     }
 
     public void SetPixel(int x, int y, Color c) => Pixels[x + y * Width] = c.ToRgba32();

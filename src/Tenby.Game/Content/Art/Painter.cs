@@ -7,9 +7,15 @@ public static class Painter
 {
     /// <summary>
     /// A rounded rectangle of the given pixel size. With a bevel, the face is inset so a lighter band shows along the
-    /// top edge and a darker band along the bottom edge.
+    /// top edge and a darker band along the bottom edge. Painted on a worker (see <see cref="Texture2D.Painted"/>).
     /// </summary>
     public static Texture2D RoundedRect(string name, int width, int height, float radius, Color fill,
+        float bevel = 0, Color? top = null, Color? bottom = null, float outline = 0, Color? outlineColor = null) =>
+        Texture2D.Painted(name, width, height,
+            () => PaintRoundedRect(name, width, height, radius, fill, bevel, top, bottom, outline, outlineColor));
+
+    /// <summary>The same rounded rectangle painted here and now, for art that draws more over it.</summary>
+    public static Texture2D PaintRoundedRect(string name, int width, int height, float radius, Color fill,
         float bevel = 0, Color? top = null, Color? bottom = null, float outline = 0, Color? outlineColor = null)
     {
         var tex = new Texture2D(name, width, height);

@@ -37,10 +37,14 @@ public static class ScreenArt
     private static Sprite Sliced(Texture2D texture, float border) => Sprite.FromTexture(texture, new Vector4(border));
 
     /// <summary>The board backdrop: a rounded panel with ten by ten darker cells, at half the canvas size.</summary>
-    private static Texture2D BoardTexture()
+    private const int BoardSize = 480;
+
+    private static Texture2D BoardTexture() => Texture2D.Painted("Board", BoardSize, BoardSize, PaintBoard);
+
+    private static Texture2D PaintBoard()
     {
-        const int size = 480, pad = 10, gap = 2;
-        var tex = Painter.RoundedRect("Board", size, size, 24, Palette.Board);
+        const int size = BoardSize, pad = 10, gap = 2;
+        var tex = Painter.PaintRoundedRect("Board", size, size, 24, Palette.Board);
         float cell = (size - 2 * pad - 9 * gap) / 10f;
         uint cellColor = Palette.Cell.ToRgba32();
         for (int y = 0; y < size; y++)

@@ -71,15 +71,16 @@ public static class BlockArt
         lock (Gate) return slot ??= make();
     }
 
-    private static Sprite Make(string name, int w, int h, Func<float, float, int, int, Color> pixel)
-    {
-        var tex = new Texture2D(name, w, h);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                tex.SetPixel(x, y, pixel(x + 0.5f, y + 0.5f, w, h));
-        tex.Apply();
-        return Sprite.FromTexture(tex);
-    }
+    private static Sprite Make(string name, int w, int h, Func<float, float, int, int, Color> pixel) =>
+        Sprite.FromTexture(Texture2D.Painted(name, w, h, () =>
+        {
+            var tex = new Texture2D(name, w, h);
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    tex.SetPixel(x, y, pixel(x + 0.5f, y + 0.5f, w, h));
+            tex.Apply();
+            return tex;
+        }));
 
     // ---- shape helpers ----
 

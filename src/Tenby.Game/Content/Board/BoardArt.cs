@@ -15,26 +15,32 @@ public static class BoardArt
         {
             lock (Gate)
             {
-                if (_backdrop != null) return _backdrop;
-                const int size = 245; // drawn at a quarter and stretched: the panel is smooth
-                var tex = new Texture2D("board-backdrop", size, size);
-                float r = 8f;
-                for (int y = 0; y < size; y++)
-                    for (int x = 0; x < size; x++)
-                    {
-                        float px = x + 0.5f, py = y + 0.5f;
-                        float hx = size * 0.5f - 1 - r, hy = size * 0.5f - 1 - r;
-                        float dx = MathF.Abs(px - size * 0.5f) - hx, dy = MathF.Abs(py - size * 0.5f) - hy;
-                        float ox = MathF.Max(dx, 0), oy = MathF.Max(dy, 0);
-                        float d = MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(dx, dy), 0) - r;
-                        float a = MathUtil.Clamp01(0.5f - d);
-                        float v = d > -2.5f ? 1f : 0.92f + 0.08f * (py / size);
-                        tex.SetPixel(x, y, new Color(v, v, v, a));
-                    }
-                tex.Apply();
-                return _backdrop = Sprite.FromTexture(tex);
+                return _backdrop ??= Sprite.FromTexture(Texture2D.Painted("board-backdrop", BackdropSize, BackdropSize, PaintBackdrop));
             }
         }
+    }
+
+    private const int BackdropSize = 245; // drawn at a quarter and stretched: the panel is smooth
+
+    private static Texture2D PaintBackdrop()
+    {
+        const int size = BackdropSize;
+        var tex = new Texture2D("board-backdrop", size, size);
+        float r = 8f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float hx = size * 0.5f - 1 - r, hy = size * 0.5f - 1 - r;
+                float dx = MathF.Abs(px - size * 0.5f) - hx, dy = MathF.Abs(py - size * 0.5f) - hy;
+                float ox = MathF.Max(dx, 0), oy = MathF.Max(dy, 0);
+                float d = MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(dx, dy), 0) - r;
+                float a = MathUtil.Clamp01(0.5f - d);
+                float v = d > -2.5f ? 1f : 0.92f + 0.08f * (py / size);
+                tex.SetPixel(x, y, new Color(v, v, v, a));
+            }
+        tex.Apply();
+        return tex;
     }
 }
 

@@ -73,12 +73,12 @@ public static class CharacterArt
         {
             lock (Gate)
             {
-                if (_sparkle != null) return _sparkle;
-                var p = new CharacterPainter(96, 96);
-                p.Star(48, 48, 44, 12, 4, C("FFE066"), 3, C("E0A800"));
-                p.Star(78, 78, 14, 4, 4, C("FFFFFF"), 0);
-                p.Star(18, 22, 10, 3, 4, C("FFF3B0"), 0);
-                return _sparkle = Sprite.FromTexture(p.ToTexture("char_sparkle"));
+                return _sparkle ??= Painted("char_sparkle", 96, 96, p =>
+                {
+                    p.Star(48, 48, 44, 12, 4, C("FFE066"), 3, C("E0A800"));
+                    p.Star(78, 78, 14, 4, 4, C("FFFFFF"), 0);
+                    p.Star(18, 22, 10, 3, 4, C("FFF3B0"), 0);
+                });
             }
         }
     }
@@ -89,21 +89,23 @@ public static class CharacterArt
         {
             lock (Gate)
             {
-                if (_tear != null) return _tear;
-                var p = new CharacterPainter(32, 48);
-                p.Circle(16, 16, 12, C("6EC6FF"), 2.5f, C("2E86C1"));
-                p.Triangle(V(6, 20), V(26, 20), V(16, 44), C("6EC6FF"), 0, null, 1);
-                p.Circle(12, 18, 4, C("E6F6FF"), 0);
-                return _tear = Sprite.FromTexture(p.ToTexture("char_tear"));
+                return _tear ??= Painted("char_tear", 32, 48, p =>
+                {
+                    p.Circle(16, 16, 12, C("6EC6FF"), 2.5f, C("2E86C1"));
+                    p.Triangle(V(6, 20), V(26, 20), V(16, 44), C("6EC6FF"), 0, null, 1);
+                    p.Circle(12, 18, 4, C("E6F6FF"), 0);
+                });
             }
         }
     }
 
     // ---- face parts ----
 
-    private static Sprite DrawEyes(EyeState state)
+    private static Sprite DrawEyes(EyeState state) =>
+        Painted("char_eyes_" + state, EyesWidth, EyesHeight, p => PaintEyes(p, state));
+
+    private static void PaintEyes(CharacterPainter p, EyeState state)
     {
-        var p = new CharacterPainter(EyesWidth, EyesHeight);
         var ink = C("2B2340");
         foreach (float cx in new[] { 34f, 94f })
         {
@@ -137,12 +139,13 @@ public static class CharacterArt
                     break;
             }
         }
-        return Sprite.FromTexture(p.ToTexture("char_eyes_" + state));
     }
 
-    private static Sprite DrawMouth(MouthState state)
+    private static Sprite DrawMouth(MouthState state) =>
+        Painted("char_mouth_" + state, MouthWidth, MouthHeight, p => PaintMouth(p, state));
+
+    private static void PaintMouth(CharacterPainter p, MouthState state)
     {
-        var p = new CharacterPainter(MouthWidth, MouthHeight);
         var ink = C("2B2340");
         var inside = C("7A2334");
         var tongue = C("FF7A8A");
@@ -172,7 +175,6 @@ public static class CharacterArt
                 p.Arc(48, 18, 18, 30, 150, ink, 5.5f);
                 break;
         }
-        return Sprite.FromTexture(p.ToTexture("char_mouth_" + state));
     }
 
     private static Sprite[] DrawBeak(Color upper, Color lower, bool hooked)
@@ -181,13 +183,15 @@ public static class CharacterArt
         var ink = C("2B2340");
         for (int i = 0; i < 3; i++)
         {
-            var p = new CharacterPainter(MouthWidth, MouthHeight);
             float gap = i * 8;
-            if (i > 0) p.Ellipse(48, 40 - gap * 0.5f, 17, 4 + gap * 0.8f, C("7A2334"), 3, C("2B2340"));
-            p.Triangle(V(28, 36 - gap), V(68, 36 - gap), V(48, 20 - gap), lower, 3.5f, Painter(lower));
-            if (hooked) p.Polygon(new[] { V(20, 54), V(76, 54), V(66, 36), V(50, 26), V(46, 40) }, upper, 3.5f, Painter(upper), 2);
-            else p.Triangle(V(22, 54), V(74, 54), V(48, 32), upper, 3.5f, Painter(upper));
-            result[i] = Sprite.FromTexture(p.ToTexture("char_beak_" + i));
+            bool open = i > 0;
+            result[i] = Painted("char_beak_" + i, MouthWidth, MouthHeight, p =>
+            {
+                if (open) p.Ellipse(48, 40 - gap * 0.5f, 17, 4 + gap * 0.8f, C("7A2334"), 3, C("2B2340"));
+                p.Triangle(V(28, 36 - gap), V(68, 36 - gap), V(48, 20 - gap), lower, 3.5f, Painter(lower));
+                if (hooked) p.Polygon(new[] { V(20, 54), V(76, 54), V(66, 36), V(50, 26), V(46, 40) }, upper, 3.5f, Painter(upper), 2);
+                else p.Triangle(V(22, 54), V(74, 54), V(48, 32), upper, 3.5f, Painter(upper));
+            });
         }
         return result;
 
@@ -198,39 +202,48 @@ public static class CharacterArt
 
     private static CharacterLook Draw(CharacterType type)
     {
-        var p = new CharacterPainter(Size, Size);
+        Action<CharacterPainter> body = _ => { };
         var face = new FaceLayout(150, 1f, 100, 1f);
         Sprite[]? beak = null;
         switch (type)
         {
-            case CharacterType.Panda: Panda(p); break;
-            case CharacterType.Lama: Lama(p); face = face with { EyesY = 148, MouthY = 94 }; break;
-            case CharacterType.Beaver: Beaver(p); face = face with { MouthY = 102 }; break;
-            case CharacterType.Rihno: Rhino(p); face = face with { EyesY = 160, MouthY = 86, MouthScale = 0.9f }; break;
-            case CharacterType.Moose: Moose(p); face = face with { EyesY = 150, MouthY = 78 }; break;
-            case CharacterType.Monkey: Monkey(p); face = face with { EyesY = 150, MouthY = 96 }; break;
+            case CharacterType.Panda: body = Panda; break;
+            case CharacterType.Lama: body = Lama; face = face with { EyesY = 148, MouthY = 94 }; break;
+            case CharacterType.Beaver: body = Beaver; face = face with { MouthY = 102 }; break;
+            case CharacterType.Rihno: body = Rhino; face = face with { EyesY = 160, MouthY = 86, MouthScale = 0.9f }; break;
+            case CharacterType.Moose: body = Moose; face = face with { EyesY = 150, MouthY = 78 }; break;
+            case CharacterType.Monkey: body = Monkey; face = face with { EyesY = 150, MouthY = 96 }; break;
             case CharacterType.Parrot:
-                Parrot(p);
+                body = Parrot;
                 face = face with { EyesY = 152, MouthY = 96, Beak = true, MouthScale = 1.1f };
                 beak = DrawBeak(C("FFC234"), C("2F2A2A"), hooked: true);
                 break;
             case CharacterType.Rooster:
-                Rooster(p);
+                body = Rooster;
                 face = face with { EyesY = 150, MouthY = 96, Beak = true };
                 beak = DrawBeak(C("FFB020"), C("F08A00"), hooked: false);
                 break;
-            case CharacterType.Seal: Seal(p); face = face with { EyesY = 150, MouthY = 90 }; break;
-            case CharacterType.Tiger: Tiger(p); face = face with { MouthY = 92 }; break;
-            case CharacterType.Knight: Knight(p); face = face with { EyesY = 140, MouthY = 104, EyesScale = 0.9f, MouthScale = 0.85f }; break;
-            case CharacterType.Zombie: Zombie(p); face = face with { EyesY = 146, MouthY = 98 }; break;
-            case CharacterType.MrNacho: MrNacho(p); face = face with { EyesY = 140, MouthY = 84, EyesScale = 0.9f, MouthScale = 0.9f }; break;
-            case CharacterType.Unicorn: Unicorn(p); face = face with { EyesY = 146, MouthY = 92 }; break;
-            case CharacterType.Yeti: Yeti(p); face = face with { EyesY = 146, MouthY = 104 }; break;
-            case CharacterType.Rudolph: Rudolph(p); face = face with { EyesY = 150, MouthY = 90 }; break;
-            case CharacterType.Dragon: Dragon(p); face = face with { EyesY = 152, MouthY = 90 }; break;
+            case CharacterType.Seal: body = Seal; face = face with { EyesY = 150, MouthY = 90 }; break;
+            case CharacterType.Tiger: body = Tiger; face = face with { MouthY = 92 }; break;
+            case CharacterType.Knight: body = Knight; face = face with { EyesY = 140, MouthY = 104, EyesScale = 0.9f, MouthScale = 0.85f }; break;
+            case CharacterType.Zombie: body = Zombie; face = face with { EyesY = 146, MouthY = 98 }; break;
+            case CharacterType.MrNacho: body = MrNacho; face = face with { EyesY = 140, MouthY = 84, EyesScale = 0.9f, MouthScale = 0.9f }; break;
+            case CharacterType.Unicorn: body = Unicorn; face = face with { EyesY = 146, MouthY = 92 }; break;
+            case CharacterType.Yeti: body = Yeti; face = face with { EyesY = 146, MouthY = 104 }; break;
+            case CharacterType.Rudolph: body = Rudolph; face = face with { EyesY = 150, MouthY = 90 }; break;
+            case CharacterType.Dragon: body = Dragon; face = face with { EyesY = 152, MouthY = 90 }; break;
         }
-        return new CharacterLook { Body = Sprite.FromTexture(p.ToTexture("char_" + type)), Face = face, Beak = beak };
+        return new CharacterLook { Body = Painted("char_" + type, Size, Size, body), Face = face, Beak = beak };
     }
+
+    // a picture of the character painter's, painted on a worker
+    private static Sprite Painted(string name, int width, int height, Action<CharacterPainter> paint) =>
+        Sprite.FromTexture(Texture2D.Painted(name, width, height, () =>
+        {
+            var p = new CharacterPainter(width, height);
+            paint(p);
+            return p.ToTexture(name);
+        }));
 
     // shoulders and paws below the head
     private static void Torso(CharacterPainter p, Color body, Color? paws = null, Color? belly = null)

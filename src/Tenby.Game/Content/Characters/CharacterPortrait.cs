@@ -20,8 +20,14 @@ public static class CharacterPortrait
         }
     }
 
-    /// <summary>The character in one pose: body, eyes and mouth in the given states.</summary>
+    /// <summary>The character in one pose: body, eyes and mouth in the given states, painted on a worker.</summary>
     public static Texture2D Compose(CharacterType type, EyeState eyes, MouthState mouth)
+    {
+        var body = CharacterArt.Look(type).Body.Texture;
+        return Texture2D.Painted("portrait_" + type, body.Width, body.Height, () => Paint(type, eyes, mouth));
+    }
+
+    private static Texture2D Paint(CharacterType type, EyeState eyes, MouthState mouth)
     {
         var look = CharacterArt.Look(type);
         var body = look.Body.Texture;

@@ -8,9 +8,11 @@ public static class CrossPromotionArt
 {
     public const int CloseSize = 112;
 
-    public static Sprite CloseButton()
+    public static Sprite CloseButton() => Sprite.FromTexture(Texture2D.Painted("btn_close", CloseSize, CloseSize, PaintClose));
+
+    private static Texture2D PaintClose()
     {
-        var tex = Painter.RoundedRect("btn_close", CloseSize, CloseSize, CloseSize / 2f, new Color(0.05f, 0.05f, 0.12f, 0.75f),
+        var tex = Painter.PaintRoundedRect("btn_close", CloseSize, CloseSize, CloseSize / 2f, new Color(0.05f, 0.05f, 0.12f, 0.75f),
             outline: 5, outlineColor: new Color(1, 1, 1, 0.85f));
         float c = CloseSize / 2f, arm = CloseSize * 0.22f, half = 5.5f;
         for (int y = 0; y < CloseSize; y++)
@@ -28,6 +30,6 @@ public static class CrossPromotionArt
             }
         }
         tex.Apply();
-        return Sprite.FromTexture(tex);
+        return tex;
     }
 }

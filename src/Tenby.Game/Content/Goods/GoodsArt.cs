@@ -22,7 +22,9 @@ public static class GoodsArt
     public static Sprite Pill => pill.Value;
 
     /// <summary>A gold coin: a darker rim, a lit face, an inner ring and a small shine at the upper left.</summary>
-    private static Texture2D CoinTexture(int size)
+    private static Texture2D CoinTexture(int size) => Texture2D.Painted("Coin", size, size, () => PaintCoin(size));
+
+    private static Texture2D PaintCoin(int size)
     {
         var tex = new Texture2D("Coin", size, size);
         float r = size * 0.5f;
@@ -53,7 +55,9 @@ public static class GoodsArt
     }
 
     /// <summary>A five-pointed star with a darker edge.</summary>
-    private static Texture2D StarTexture(int size)
+    private static Texture2D StarTexture(int size) => Texture2D.Painted("Star", size, size, () => PaintStar(size));
+
+    private static Texture2D PaintStar(int size)
     {
         var tex = new Texture2D("Star", size, size);
         float r = size * 0.5f;

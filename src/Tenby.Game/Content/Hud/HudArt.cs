@@ -70,9 +70,13 @@ public static class HudArt
 
     /// <summary>
     /// Fills the inside of a signed distance (pixels, negative inside) with a vertical gradient and an outline of
-    /// the given width.
+    /// the given width. Painted on a worker.
     /// </summary>
     public static Texture2D Draw(string name, int w, int h, Func<float, float, float> distance, Color top, Color bottom,
+        Color outline, float outlineWidth) =>
+        Texture2D.Painted(name, w, h, () => PaintDistance(name, w, h, distance, top, bottom, outline, outlineWidth));
+
+    private static Texture2D PaintDistance(string name, int w, int h, Func<float, float, float> distance, Color top, Color bottom,
         Color outline, float outlineWidth)
     {
         var tex = new Texture2D(name, w, h);
@@ -161,7 +165,9 @@ public static class HudArt
         return MathF.Min(index, MathF.Min(palm, thumb));
     }
 
-    private static Texture2D GlowTexture(string name, int size)
+    private static Texture2D GlowTexture(string name, int size) => Texture2D.Painted(name, size, size, () => PaintGlow(name, size));
+
+    private static Texture2D PaintGlow(string name, int size)
     {
         var tex = new Texture2D(name, size, size);
         float h = size * 0.5f;
@@ -176,9 +182,11 @@ public static class HudArt
         return tex;
     }
 
-    private static Texture2D PauseTexture()
+    private static Texture2D PauseTexture() => Texture2D.Painted("PauseButton", 120, 120, PaintPause);
+
+    private static Texture2D PaintPause()
     {
-        var tex = Painter.RoundedRect("PauseButton", 120, 120, 34, Palette.Panel, bevel: 7);
+        var tex = Painter.PaintRoundedRect("PauseButton", 120, 120, 34, Palette.Panel, bevel: 7);
         for (int y = 0; y < 120; y++)
             for (int x = 0; x < 120; x++)
             {

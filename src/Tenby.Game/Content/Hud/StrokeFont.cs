@@ -33,12 +33,19 @@ public static class StrokeFont
         return w;
     }
 
-    /// <summary>Draws one line of capitals into a texture, <paramref name="unit"/> pixels per grid unit.</summary>
+    private const float Margin = Stroke + Outline + 0.8f;
+
+    /// <summary>Draws one line of capitals into a texture, <paramref name="unit"/> pixels per grid unit, on a worker.</summary>
     public static Texture2D Render(string name, string text, float unit, Color top, Color bottom, Color outline)
     {
-        float margin = Stroke + Outline + 0.8f;
-        int width = (int)MathF.Ceiling((Measure(text) + 2 * margin) * unit);
-        int height = (int)MathF.Ceiling((Height + 2 * margin) * unit);
+        int width = (int)MathF.Ceiling((Measure(text) + 2 * Margin) * unit);
+        int height = (int)MathF.Ceiling((Height + 2 * Margin) * unit);
+        return Texture2D.Painted(name, width, height, () => Paint(name, text, unit, top, bottom, outline, width, height));
+    }
+
+    private static Texture2D Paint(string name, string text, float unit, Color top, Color bottom, Color outline, int width, int height)
+    {
+        const float margin = Margin;
         // distance in grid units to the nearest stroke centre line
         var field = new float[width * height];
         Array.Fill(field, float.MaxValue);

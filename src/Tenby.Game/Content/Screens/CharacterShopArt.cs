@@ -32,10 +32,14 @@ public static class CharacterShopArt
     public static Sprite NextArrow => next.Value;
 
     /// <summary>A bevelled disc in the arrow colour with a white chevron pointing left (-1) or right (1).</summary>
-    private static Texture2D ArrowTexture(string name, int dir)
+    private static Texture2D ArrowTexture(string name, int dir) => Texture2D.Painted(name, ArrowSize, ArrowSize, () => PaintArrow(name, dir));
+
+    private const int ArrowSize = 120;
+
+    private static Texture2D PaintArrow(string name, int dir)
     {
-        const int size = 120;
-        var tex = Painter.RoundedRect(name, size, size, size / 2f, Arrow, bevel: 8);
+        const int size = ArrowSize;
+        var tex = Painter.PaintRoundedRect(name, size, size, size / 2f, Arrow, bevel: 8);
         float c = size / 2f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)

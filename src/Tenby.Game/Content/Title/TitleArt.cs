@@ -39,7 +39,9 @@ public static class TitleArt
     public static Sprite Podium => podium.Value;
 
     /// <summary>A thick white tick.</summary>
-    private static Texture2D CheckTexture(int size)
+    private static Texture2D CheckTexture(int size) => Texture2D.Painted("Check", size, size, () => PaintCheck(size));
+
+    private static Texture2D PaintCheck(int size)
     {
         var tex = new Texture2D("Check", size, size);
         var a = new Vector2(0.2f, 0.52f) * size;
@@ -59,7 +61,9 @@ public static class TitleArt
     }
 
     /// <summary>A white cog with eight teeth and a hole.</summary>
-    private static Texture2D GearTexture(int size)
+    private static Texture2D GearTexture(int size) => Texture2D.Painted("Gear", size, size, () => PaintGear(size));
+
+    private static Texture2D PaintGear(int size)
     {
         var tex = new Texture2D("Gear", size, size);
         float r = size * 0.5f;
@@ -81,7 +85,9 @@ public static class TitleArt
     }
 
     /// <summary>Three white bars of a podium, the middle one highest.</summary>
-    private static Texture2D PodiumTexture(int size)
+    private static Texture2D PodiumTexture(int size) => Texture2D.Painted("Podium", size, size, () => PaintPodium(size));
+
+    private static Texture2D PaintPodium(int size)
     {
         var tex = new Texture2D("Podium", size, size);
         var bars = new (float X, float H)[] { (0.2f, 0.45f), (0.5f, 0.75f), (0.8f, 0.3f) };

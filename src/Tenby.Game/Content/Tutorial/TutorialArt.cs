@@ -38,6 +38,12 @@ public static class TutorialArt
         float step = cellSize + margin;
         int w = (int)MathF.Ceiling((maxX - minX + 1) * step + 2 * Pad);
         int h = (int)MathF.Ceiling((maxY - minY + 1) * step + 2 * Pad);
+        var own = (IntVec2[])cells.Clone();
+        return Sprite.FromTexture(Texture2D.Painted(name, w, h, () => PaintGap(name, own, cellSize, outline, minX, minY, step, w, h)));
+    }
+
+    private static Texture2D PaintGap(string name, IntVec2[] cells, float cellSize, bool outline, int minX, int minY, float step, int w, int h)
+    {
         var tex = new Texture2D(name, w, h);
         for (int py = 0; py < h; py++)
             for (int px = 0; px < w; px++)
@@ -68,7 +74,7 @@ public static class TutorialArt
                 tex.Pixels[px + py * w] = a <= 0 ? 0 : col.WithAlpha(a).ToRgba32();
             }
         tex.Apply();
-        return Sprite.FromTexture(tex);
+        return tex;
     }
 
     // Two curved arrows chasing each other round a circle.
