@@ -31,10 +31,12 @@ public static class Program
 
         try
         {
+            // the settings are read while the window opens
+            var settings = TenbyGame.ReadSettingsAhead();
             return DesktopHost.Run(line.Host, world =>
             {
                 world.LogOutputRequested = line.Log;
-                TenbyGame.Build(world, new GameOptions { PromoBase = line.PromoBase, Scene = line.Scene });
+                TenbyGame.Build(world, new GameOptions { PromoBase = line.PromoBase, Scene = line.Scene }, settings);
             });
         }
         catch (SettingsException e)

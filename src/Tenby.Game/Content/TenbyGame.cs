@@ -16,11 +16,19 @@ public static class TenbyGame
 
     public static void Build(World world) => Build(world, null);
 
-    public static void Build(World world, GameOptions? options)
+    public static void Build(World world, GameOptions? options) => Build(world, options, null);
+
+    /// <summary>
+    /// Starts reading the shipped settings on worker threads, before a world exists, so the reading overlaps the
+    /// window's opening; hand the result to <see cref="Build(World, GameOptions?, SettingsReadAhead?)"/>.
+    /// </summary>
+    public static SettingsReadAhead ReadSettingsAhead() => SettingsReadAhead.Start(ResourceRegistry.FindAssetsRoot(), SettingTypes);
+
+    public static void Build(World world, GameOptions? options, SettingsReadAhead? settings)
     {
         LocalizationManager.UseDefaults(world, EnglishTexts.Table);
         SoundContent.Register(world.Resources);
-        SdbLoader.Register(world.Resources, SettingTypes);
+        SdbLoader.Register(world.Resources, settings, SettingTypes);
         // shipped settings are read now, so a broken file stops start-up here with its name and problem
         foreach (var type in SettingTypes) world.Resources.Load<object>("Sdb/" + type.Name);
         CharacterBuilder.Register(world);

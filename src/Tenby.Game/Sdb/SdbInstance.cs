@@ -37,12 +37,15 @@ public sealed class LoadedSettings
 public static class SdbLoader
 {
     /// <summary>Makes "Sdb/TypeName" load assets/Sdb/TypeName.json into the type of that name.</summary>
-    public static void Register(ResourceRegistry resources, params Type[] settingTypes)
+    public static void Register(ResourceRegistry resources, params Type[] settingTypes) => Register(resources, null, settingTypes);
+
+    /// <summary>The same, taking first what <paramref name="ahead"/> has read from the same assets folder.</summary>
+    public static void Register(ResourceRegistry resources, SettingsReadAhead? ahead, params Type[] settingTypes)
     {
         foreach (var type in settingTypes)
         {
             var t = type;
-            resources.Register("Sdb/" + t.Name, () => Load(resources.AssetsRoot, t));
+            resources.Register("Sdb/" + t.Name, () => ahead?.Take(resources.AssetsRoot, t) ?? Load(resources.AssetsRoot, t));
         }
     }
 
