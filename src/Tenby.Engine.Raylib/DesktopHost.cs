@@ -35,6 +35,7 @@ public sealed class DesktopHost
     private int _targetFps;
     private long _presented;
     private bool _preloading = true;
+    private int _preloadedParts;
     private volatile bool _interrupted;
 
     private DesktopHost(DesktopHostOptions options) => _options = options;
@@ -202,8 +203,14 @@ public sealed class DesktopHost
                 if (last && _options.RedrawnScreenshotPath is string redrawn && !SaveRedrawn(redrawn)) return ExitFailed;
             }
             else RL.PollInputEvents();
-            // the scene's art goes to the card in the frames after the first, a little at a time
-            if (frame == 1) _renderer.QueuePreload(_world);
+            // the scene's art goes to the card in the frames after the first, a little at a time, and so does the
+            // art of parts built later
+            if (frame == 1 || _world.PartsVersion != _preloadedParts)
+            {
+                _preloadedParts = _world.PartsVersion;
+                _renderer.QueuePreload(_world);
+                _preloading = true;
+            }
             if (_preloading) _preloading = _renderer.Preload(PreloadSecondsPerFrame);
             long end = Stopwatch.GetTimestamp();
             _options.FrameWork?.Invoke(Stopwatch.GetElapsedTime(start, end).TotalSeconds);

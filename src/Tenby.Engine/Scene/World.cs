@@ -420,6 +420,15 @@ public sealed class World
     /// <summary>True once <see cref="Shutdown"/> has run.</summary>
     public bool IsShutDown => _destroyed;
 
+    /// <summary>Counts the parts added to the scene after its first frame (see <see cref="PartsAdded"/>).</summary>
+    public int PartsVersion { get; private set; }
+
+    /// <summary>
+    /// Content that has built more of the scene after the first frame says so here, so a host that uploads the
+    /// scene's art ahead of its first show does so for the new parts too.
+    /// </summary>
+    public void PartsAdded() => PartsVersion++;
+
     /// <summary>A plain object of this world's state, made on first use and kept for the world's life.</summary>
     public T State<T>() where T : class, new()
     {

@@ -1,15 +1,21 @@
 using Tenby.Engine;
+using Tenby.Game.Base;
 using Tenby.Game.Content.InGame;
 using Tenby.Game.Content.Popups;
 using Tenby.Game.Content.Ads;
 using Tenby.Game.Content.Blocks;
 using Tenby.Game.Content.Screens;
 using Tenby.Game.Manager;
+using Tenby.Game.Scene;
 using Tenby.Game.Util;
 
 namespace Tenby.Game.Content;
 
-/// <summary>Builds the one scene: the entry object, the managers, the background, the screens and the popup layer.</summary>
+/// <summary>
+/// Builds the one scene: the entry object, the managers, the background, the title and in-game screens and the
+/// popup layer; the character shop and the popups are built in the frames after the title shows (see
+/// <see cref="LaterParts"/>), or as soon as one of them is asked for.
+/// </summary>
 public static class SceneBuilder
 {
     public static void Build(World world, GameOptions? options = null)
@@ -37,20 +43,38 @@ public static class SceneBuilder
         sceneManager.bgManager = BackgroundBuilder.Build(world);
 
         var screens = UiKit.Canvas(world, "SceneCanvas", 0);
-        sceneManager.sceneDic[SceneType.TitleScene] = TitleSceneBuilder.Build(screens);
+        var title = TitleSceneBuilder.Build(screens);
+        sceneManager.AddScene(SceneType.TitleScene, title);
         var inGame = InGameSceneBuilder.Build(screens, templates.Transform);
-        sceneManager.sceneDic[SceneType.InGameScene] = inGame;
-        var characterShop = CharacterShopSceneBuilder.Build(screens, templates.Transform);
-        sceneManager.sceneDic[SceneType.CharacterShopScene] = characterShop;
-        Characters.CharacterBuilder.BuildManager(screens);
+        sceneManager.AddScene(SceneType.InGameScene, inGame);
+        var characters = Characters.CharacterBuilder.BuildManager(screens);
 
         var popups = PopupLayerBuilder.Build(world, templates.Transform);
-        InGamePopupsBuilder.Build(popups, inGame.ingameController!);
-        GoodsPopupsBuilder.Build(popups, templates.Transform, characterShop.characterScrollView?.charBuyButton);
-        CrossPromotion.CrossPromotionBuilder.Build(world, managers, sceneManager.sceneDic[SceneType.TitleScene].Transform, options);
+        CrossPromotion.CrossPromotionBuilder.Build(world, managers, title.Transform, options);
         SaveWarningBuilder.Build(world);
-        Tutorial.TutorialBuilder.Build(world, popups);
+        Tutorial.TutorialBuilder.RegisterOverlay(world);
+        DailyRewardPopupBuilder.CheckRewards();
 
-        if (options?.Scene != null) Previews.ScenePreviews.Open(world, options.Scene);
+        var later = world.State<LaterParts>();
+        CharacterShopScene? shop = null;
+        later.Add(() =>
+        {
+            shop = CharacterShopSceneBuilder.Build(screens, templates.Transform);
+            // drawn under the character, as if built before it
+            shop.Transform.SetSiblingIndex(characters.Transform.GetSiblingIndex());
+            sceneManager.AddScene(SceneType.CharacterShopScene, shop);
+        });
+        later.Add(() => PopupLayerBuilder.BuildPopups(popups, templates.Transform));
+        later.Add(() => InGamePopupsBuilder.Build(popups, inGame.ingameController!));
+        later.Add(() => GoodsPopupsBuilder.Build(popups, templates.Transform, shop?.characterScrollView?.charBuyButton));
+        later.Add(() => Tutorial.TutorialBuilder.BuildPopups(popups));
+        later.allBuilt = world.PartsAdded;
+        new GameObject(world, "LaterParts").AddComponent<LaterPartsBuilder>();
+
+        if (options?.Scene != null)
+        {
+            later.BuildAll();
+            Previews.ScenePreviews.Open(world, options.Scene);
+        }
     }
 }

@@ -16,23 +16,37 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
 
     public SceneType currSceneType { get; private set; } = SceneType.None;
 
+    private bool initialized;
+
     public void InitSceneManager()
     {
         isTransition = false;
         currSceneType = SceneType.None;
         float match = GameUtil.GetScaleMatch();
-        foreach (var scene in sceneDic.Values)
-        {
-            scene.PreInit();
-            var scaler = scene.GetComponentInParent<CanvasScaler>();
-            if (scaler != null) scaler.MatchWidthOrHeight = match;
-        }
+        foreach (var scene in sceneDic.Values) Prepare(scene, match);
+        initialized = true;
+    }
+
+    private static void Prepare(SceneBase scene, float match)
+    {
+        scene.PreInit();
+        var scaler = scene.GetComponentInParent<CanvasScaler>();
+        if (scaler != null) scaler.MatchWidthOrHeight = match;
+    }
+
+    /// <summary>Adds a screen; one added after the manager has started is prepared (hidden) at once.</summary>
+    public void AddScene(SceneType type, SceneBase scene)
+    {
+        sceneDic[type] = scene;
+        if (initialized) Prepare(scene, GameUtil.GetScaleMatch());
     }
 
     /// <summary>Starts a change to the given screen; ignored during a change and for the current screen.</summary>
     public void ChangeScene(SceneType newSceneType)
     {
         if (isTransition || newSceneType == currSceneType) return;
+        // a screen not built yet is built now, with the other parts still waiting
+        if (!sceneDic.ContainsKey(newSceneType)) World.State<LaterParts>().BuildAll();
         if (!sceneDic.ContainsKey(newSceneType))
         {
             Log.Error("ChangeScene: no screen for " + newSceneType);

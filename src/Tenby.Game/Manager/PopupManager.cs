@@ -30,6 +30,7 @@ public sealed class PopupManager : Singleton<PopupManager>, IPopupCloser
     private ObjectPool<Dimming>? dimmingPool;
     private Stack<Dimming> dimmingStack = new();
     private Coroutine? loadContentRoutine;
+    private bool initialized;
 
     /// <summary>Cancels the drags of the pieces before a popup opens; set by the in-game controller.</summary>
     public IShapeDragCanceller? shapeGene;
@@ -54,14 +55,33 @@ public sealed class PopupManager : Singleton<PopupManager>, IPopupCloser
         if (popupDic.TryGetValue(PopupType.ShopPopup, out var shop)) popupDic[PopupType.ShopLackPopup] = shop;
 
         isTransition = false;
+        initialized = true;
     }
 
-    public PopupBase? GetPopup(PopupType type) => popupDic.TryGetValue(type, out var popup) ? popup : null;
+    /// <summary>Adds a popup; one added after the manager has started is prepared at once, with a dimming panel of its own.</summary>
+    public void AddPopup(PopupType type, PopupBase popup)
+    {
+        popupDic[type] = popup;
+        if (!initialized) return;
+        popup.PreInit();
+        if (type == PopupType.ShopPopup) popupDic[PopupType.ShopLackPopup] = popup;
+        dimmingPool?.Allocate(1, true);
+    }
+
+    public PopupBase? GetPopup(PopupType type) => Find(type, out var popup) ? popup : null;
+
+    // a popup not built yet is built now, with the other parts still waiting
+    private bool Find(PopupType type, out PopupBase popup)
+    {
+        if (popupDic.TryGetValue(type, out popup!)) return true;
+        World.State<LaterParts>().BuildAll();
+        return popupDic.TryGetValue(type, out popup!);
+    }
 
     public void ShowPopup(PopupType showingPopup, bool isQueued)
     {
         Log.Info("SHOW PopUP: " + showingPopup);
-        if (!popupDic.ContainsKey(showingPopup))
+        if (!Find(showingPopup, out _))
         {
             Log.Error("This PopupType is Not Impl!!");
             return;

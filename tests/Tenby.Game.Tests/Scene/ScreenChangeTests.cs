@@ -52,6 +52,8 @@ public class ScreenChangeTests
     {
         return TestGame.Start(addContent: w =>
         {
+            // the recorders take the places of the built screens, the later ones too
+            w.State<LaterParts>().BuildAll();
             var canvas = w.FindObjectOfType<GameSceneManager>()!.sceneDic[SceneType.InGameScene].Transform.Parent!;
             var manager = w.FindObjectOfType<GameSceneManager>()!;
             foreach (var (type, tag) in new[] { (SceneType.InGameScene, "A"), (SceneType.CharacterShopScene, "B") })

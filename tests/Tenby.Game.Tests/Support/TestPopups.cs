@@ -46,9 +46,13 @@ public sealed class TitledTestPopup : TestPopup, ITitleEditablePopup
 /// <summary>Builds test popups into the popup layer, as the scene's authored popups would be.</summary>
 public static class TestPopups
 {
-    /// <summary>Adds a popup panel of the given type (under the popup manager) before the game starts.</summary>
+    /// <summary>
+    /// Adds a popup panel of the given type (under the popup manager) before the game starts, in place of the one
+    /// the scene would build later: those are built first.
+    /// </summary>
     public static T Add<T>(World world, PopupType type, string? name = null) where T : TestPopup, new()
     {
+        world.State<LaterParts>().BuildAll();
         var manager = world.FindObjectOfType<PopupManager>()!;
         var root = UiKit.Fill(manager.Transform, name ?? type.ToString());
         root.GameObject.AddComponent<CanvasGroup>();

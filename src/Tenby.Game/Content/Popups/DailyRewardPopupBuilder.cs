@@ -18,13 +18,19 @@ public static class DailyRewardPopupBuilder
     public const float PanelCenterY = 835;
     public static readonly Vector2 CloseButtonCenter = new(540, 330);
 
-    /// <summary>The calendar; the shipped rewards must cover every day, or start-up stops with the file and the problem.</summary>
-    public static DailyRewardPopup Build(Transform parent, Transform templates)
+    /// <summary>The shipped rewards must cover every day of the calendar, or start-up stops with the file and the problem.</summary>
+    public static void CheckRewards()
     {
         var rewards = SdbInstance<CommonSetting>.Get()?.dailyRewards ?? Array.Empty<int>();
         if (rewards.Length < DailyCount)
             throw new SettingsException("Sdb/CommonSetting.json",
                 "dailyRewards holds " + rewards.Length + " rewards; the daily calendar has " + DailyCount + " days");
+    }
+
+    /// <summary>The calendar (see <see cref="CheckRewards"/>).</summary>
+    public static DailyRewardPopup Build(Transform parent, Transform templates)
+    {
+        CheckRewards();
 
         var (root, panel) = PopupKit.Panel(parent, "DailyRewardPopup", PanelSize);
         panel.AnchoredPosition = new Vector2(540, PanelCenterY);

@@ -21,9 +21,9 @@ public static class GoodsPopupsBuilder
 
     public static void Build(PopupManager manager, Transform templates, CharacterBuyButton? buyButton)
     {
-        manager.popupDic[PopupType.ShopPopup] = BuildShop(manager.Transform, templates);
-        manager.popupDic[PopupType.LackStarPopup] = BuildLackStar(manager.Transform, buyButton);
-        manager.popupDic[PopupType.CoinEventAdPopup] = BuildCoinEvent(manager.Transform);
+        manager.AddPopup(PopupType.ShopPopup, BuildShop(manager.Transform, templates));
+        manager.AddPopup(PopupType.LackStarPopup, BuildLackStar(manager.Transform, buyButton));
+        manager.AddPopup(PopupType.CoinEventAdPopup, BuildCoinEvent(manager.Transform));
     }
 
     /// <summary>A rectangle placed from the top centre of its parent, so it keeps its place when the parent grows.</summary>

@@ -14,8 +14,8 @@ public static class InGamePopupsBuilder
 {
     public static void Build(PopupManager manager, InGameController controller)
     {
-        manager.popupDic[PopupType.PausePopup] = BuildPause(manager.Transform);
-        manager.popupDic[PopupType.ShapeUnlockPopup] = BuildShapeUnlock(manager.Transform, controller);
+        manager.AddPopup(PopupType.PausePopup, BuildPause(manager.Transform));
+        manager.AddPopup(PopupType.ShapeUnlockPopup, BuildShapeUnlock(manager.Transform, controller));
     }
 
     public static PausePopup BuildPause(Transform parent)

@@ -7,7 +7,7 @@ using Tenby.Game.Util;
 
 namespace Tenby.Game.Content.Screens;
 
-/// <summary>The popup canvas with the popup manager and the dimming panel template.</summary>
+/// <summary>The popup canvas with the popup manager and the dimming panel template; the first popups apart.</summary>
 public static class PopupLayerBuilder
 {
     public static PopupManager Build(World world, Transform templates)
@@ -17,15 +17,21 @@ public static class PopupLayerBuilder
         var manager = layer.GameObject.AddComponent<PopupManager>();
         manager.scaler = canvas.GetComponent<CanvasScaler>();
         manager.coinPopupTrs = UiKit.Fill(canvas, "CoinPopupTrs");
-        manager.popupDic[PopupType.GameOverAdPopup] = EndBuilder.BuildGameOverAdPopup(layer);
-        manager.popupDic[PopupType.GameOverPopup] = EndBuilder.BuildGameOverPopup(layer);
-        manager.popupDic[PopupType.SettingPopup] = SettingPopupBuilder.Build(layer);
-        manager.popupDic[PopupType.DailyRewardPopup] = DailyRewardPopupBuilder.Build(layer, templates);
 
         var template = BuildDimming(templates);
         template.GameObject.Template = BuildDimmingCopy;
         manager.dimmingPrefab = template;
         return manager;
+    }
+
+    /// <summary>The game-over popups, the settings and the daily reward.</summary>
+    public static void BuildPopups(PopupManager manager, Transform templates)
+    {
+        var layer = manager.Transform;
+        manager.AddPopup(PopupType.GameOverAdPopup, EndBuilder.BuildGameOverAdPopup(layer));
+        manager.AddPopup(PopupType.GameOverPopup, EndBuilder.BuildGameOverPopup(layer));
+        manager.AddPopup(PopupType.SettingPopup, SettingPopupBuilder.Build(layer));
+        manager.AddPopup(PopupType.DailyRewardPopup, DailyRewardPopupBuilder.Build(layer, templates));
     }
 
     private static GameObject BuildDimmingCopy(Transform? parent) =>

@@ -24,6 +24,13 @@ public static class TutorialBuilder
 {
     public static void Build(World world, PopupManager popups)
     {
+        RegisterOverlay(world);
+        BuildPopups(popups);
+    }
+
+    /// <summary>The overlay a first game loads, made when it is first loaded.</summary>
+    public static void RegisterOverlay(World world)
+    {
         GameObject? template = null;
         world.Resources.Register(InGameController.TutorialResource, () =>
         {
@@ -33,7 +40,12 @@ public static class TutorialBuilder
             template = new GameObject(world, "Tutorial", holder.Transform) { Template = BuildOverlay };
             return template;
         });
-        popups.popupDic[PopupType.TutorialPopup] = BuildPopup(popups.Transform);
+    }
+
+    /// <summary>The explanation popup and the settings' "How to play" entry (the settings popup must be built first).</summary>
+    public static void BuildPopups(PopupManager popups)
+    {
+        popups.AddPopup(PopupType.TutorialPopup, BuildPopup(popups.Transform));
         if (popups.popupDic.TryGetValue(PopupType.SettingPopup, out var settings)) AddHowToPlay(settings);
     }
 
