@@ -1,18 +1,23 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Base;
 using Tenby.Game.Content;
 
 namespace Tenby.Desktop.Tests;
 
 /// <summary>
-/// Where the builders put things: the game is built once in a headless world and objects are looked up by name,
-/// so a window test clicks where the button really is.
+/// Where the builders put things: the game is built once in a headless world, the parts it builds after the first
+/// frame too, and objects are looked up by name, so a window test clicks where the button really is.
 /// </summary>
 public static class Layout
 {
     private static readonly Lazy<World> Built = new(() =>
     {
-        var host = new HeadlessHost(w => TenbyGame.Build(w));
+        var host = new HeadlessHost(w =>
+        {
+            TenbyGame.Build(w);
+            w.State<LaterParts>().BuildAll();
+        });
         return host.World;
     });
 
