@@ -128,6 +128,7 @@ public sealed class ParticleSystem : Graphic, IQuadSource
             if (n > 0) { _rateCarry -= n; Emit(n); }
             if (PlayDuration > 0 && _playTime >= PlayDuration) IsEmitting = false;
         }
+        if (_count == 0) return;
         float keep = Drag >= 1f ? 1f : MathF.Pow(MathF.Max(Drag, 0f), dt);
         for (int i = 0; i < _count;)
         {
