@@ -83,8 +83,14 @@ sealed class PlayScenario
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
         if (_frames < _alloc.Length) _alloc[_frames] = now - _lastAlloc;
-        _lastAlloc = now;
         _frames++;
+        try { Drive(world); }
+        // what the scenario itself does here (its lines, its queue of pointer moves) is not the game's frame
+        finally { _lastAlloc = GC.GetAllocatedBytesForCurrentThread(); }
+    }
+
+    private void Drive(World world)
+    {
         _stageFrame++;
         if (_pointer.Count > 0)
         {
