@@ -4,7 +4,8 @@ namespace Tenby.Engine.Raylib;
 
 /// <summary>
 /// Whether a window can be opened at all. raylib does not survive a failed start of its window system (it goes
-/// on to draw without OpenGL), so the host asks the X server itself first: that it answers, and that it has GLX.
+/// on to draw without OpenGL), so the host asks the X server itself first: that it answers, and that it has the
+/// OpenGL raylib needs.
 /// </summary>
 internal static unsafe class DisplayCheck
 {
@@ -31,10 +32,11 @@ internal static unsafe class DisplayCheck
         {
             var display = XOpenDisplay(null);
             if (display == 0) return $"cannot connect to the display {name}";
-            if (!HasGlx(display))
+            var glx = HasGlx(display) ? GlxCheck.Problem(display) : "the GLX extension is missing";
+            if (glx != null)
             {
                 XCloseDisplay(display);
-                return $"the display {name} has no OpenGL (the GLX extension is missing)";
+                return $"the display {name} has no OpenGL the game can use ({glx})";
             }
             connection = new DisplayConnection(display);
             return null;

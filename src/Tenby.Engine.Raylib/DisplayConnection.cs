@@ -4,7 +4,7 @@ namespace Tenby.Engine.Raylib;
 
 /// <summary>
 /// A connection of our own to the X server, open from the check before the window until after it is closed.
-/// A server that resets when its last client leaves (Xvfb as xvfb-run starts it) would otherwise reset in the
+/// A server that resets when its last client leaves (an Xvfb started without -noreset) would otherwise reset in the
 /// moment between the check and raylib's own connection, and drop that one half made: raylib then goes on
 /// without OpenGL and crashes.
 /// </summary>
