@@ -9,8 +9,10 @@ namespace Tenby.Engine.Raylib;
 
 /// <summary>
 /// Draws the world's canvases into a picture kept between frames, every graphic through rlgl quads with its full
-/// transform, in draw order, clipped by the masks above it; only where something changed is drawn again. Reuses
-/// its lists, so a steady frame allocates nothing.
+/// transform, in draw order, clipped by the masks above it; only where something changed is drawn again. The
+/// picture is kept in the window's back buffer and only the parts drawn again are shown, where the GL stack can
+/// show a part of a window; elsewhere it is kept in a texture copied to the window whole. Reuses its lists, so a
+/// steady frame allocates nothing.
 /// </summary>
 internal sealed unsafe class CanvasRenderer : IDisposable
 {
@@ -33,6 +35,14 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _full = true;
+    private const int BackdropAfterFrames = 15;
+    private RenderTexture2D _backdrop;
+    private bool _hasBackdrop;
+    private int _backdropCount;
+    private int _firstChange;
+    private int _still, _stillFrames;
+    private SubBufferCopy? _window;
+    private int _width, _height;
 
     public TextureCache Textures { get; } = new();
     public FontCache Fonts { get; }
@@ -40,11 +50,19 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     public CanvasRenderer(Func<string> assetsRoot) => Fonts = new FontCache(assetsRoot);
 
     /// <summary>Needs the window's graphics context.</summary>
-    public void Init()
+    /// <param name="throughTexture">Keeps the picture in a texture even where the window's own buffer could keep it.</param>
+    public void Init(bool throughTexture = false)
     {
         _shaders = new MaterialShaders();
         _white = Rlgl.GetTextureIdDefault();
+        if (!throughTexture) _window = SubBufferCopy.TryCreate();
     }
+
+    /// <summary>
+    /// True when the picture is kept in the window's back buffer and shown a part at a time, never swapped; false
+    /// when it is kept in a texture copied to the window and swapped on every present.
+    /// </summary>
+    public bool KeepsPictureInWindow => _window != null;
 
     public int LastItemCount => _shown.Count;
 
@@ -62,7 +80,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         var a = box.PixelRect(new Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
         _area = new PixelBox(a.X, a.Y, a.Width, a.Height);
         Textures.BeginFrame();
-        EnsureTarget(box.WindowWidth, box.WindowHeight);
+        EnsurePicture(box.WindowWidth, box.WindowHeight);
         var items = world.DrawList.Items;
         _quads.Clear();
         _next.Clear();
@@ -72,41 +90,125 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         LastRedrawnPixels = 0;
         if (_damage.Count == 0) return false;
 
-        RL.BeginTextureMode(_target);
+        UpdateBackdrop(background);
+        if (_window != null) RL.BeginDrawing();
+        else RL.BeginTextureMode(_target);
         Rlgl.DisableBackfaceCulling();
-        var shown = CollectionsMarshal.AsSpan(_shown);
+        int from = _full ? 0 : _backdropCount;
         for (int d = 0; d < _damage.Count; d++)
         {
             _redraw = _damage[d];
             LastRedrawnPixels += _redraw.Area;
             _scissorOn = false;
             RL.BeginScissorMode(_redraw.X, _redraw.Y, _redraw.Width, _redraw.Height);
-            RL.ClearBackground(background);
-            for (int i = 0; i < shown.Length; i++)
-            {
-                if (!shown[i].Bounds.Overlaps(_redraw)) continue;
-                try { DrawOne(shown[i]); }
-                catch (Exception e)
-                {
-                    if (_faultReported) continue;
-                    _faultReported = true;
-                    Log.Exception(e, $"drawing {shown[i].Graphic}");
-                }
-            }
-            Rlgl.DrawRenderBatchActive();
+            if (from > 0) CopyBackdrop(_redraw);
+            else RL.ClearBackground(background);
+            DrawItems(from, _shown.Count);
             RL.EndScissorMode();
         }
         _scissorOn = false;
-        RL.EndTextureMode();
+        if (_window == null) RL.EndTextureMode();
         _full = false;
         return true;
     }
 
-    /// <summary>Copies the kept picture to the window; call between BeginDrawing and EndDrawing.</summary>
-    public void Present()
+    /// <summary>The items of the given part of the draw order that reach into <see cref="_redraw"/>.</summary>
+    private void DrawItems(int from, int to)
     {
-        if (!_hasTarget) return;
+        var shown = CollectionsMarshal.AsSpan(_shown);
+        for (int i = from; i < to; i++)
+        {
+            if (!shown[i].Bounds.Overlaps(_redraw)) continue;
+            try { DrawOne(shown[i]); }
+            catch (Exception e)
+            {
+                if (_faultReported) continue;
+                _faultReported = true;
+                Log.Exception(e, $"drawing {shown[i].Graphic}");
+            }
+        }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    // ---- the backdrop ----
+
+    // The graphics at the bottom of the draw order that stay as they are while others above them move are drawn
+    // once into the backdrop; a part of the window drawn again starts as a copy of the backdrop rather than from
+    // the background colour, and draws only the graphics above it. Built once the lowest change has stayed above
+    // the same place for a while, so a scene changing low down now and then does not build it over and over.
+    private void UpdateBackdrop(Raylib_cs.Color background)
+    {
+        if (_full || _firstChange < _backdropCount) _backdropCount = 0;
+        if (_full)
+        {
+            _stillFrames = 0;
+            return;
+        }
+        _still = _stillFrames == 0 ? _firstChange : Math.Min(_still, _firstChange);
+        if (_still <= _backdropCount)
+        {
+            _stillFrames = 0;
+            return;
+        }
+        if (++_stillFrames < BackdropAfterFrames) return;
+        _stillFrames = 0;
+        BuildBackdrop(_still, background);
+    }
+
+    private void BuildBackdrop(int count, Raylib_cs.Color background)
+    {
+        int w = _box.WindowWidth, h = _box.WindowHeight;
+        if (_hasBackdrop && (_backdrop.Texture.Width != w || _backdrop.Texture.Height != h))
+        {
+            RL.UnloadRenderTexture(_backdrop);
+            _hasBackdrop = false;
+        }
+        if (!_hasBackdrop)
+        {
+            _backdrop = RL.LoadRenderTexture(w, h);
+            RL.SetTextureFilter(_backdrop.Texture, TextureFilter.Point);
+            _hasBackdrop = true;
+        }
+        RL.BeginTextureMode(_backdrop);
+        Rlgl.DisableBackfaceCulling();
+        _redraw = new PixelBox(0, 0, w, h);
+        _scissorOn = false;
+        RL.BeginScissorMode(0, 0, w, h);
+        RL.ClearBackground(background);
+        DrawItems(0, count);
+        RL.EndScissorMode();
+        _scissorOn = false;
+        RL.EndTextureMode();
+        _backdropCount = count;
+    }
+
+    // the backdrop's pixels of a box, straight into the picture (the scissor keeps the copy to the box)
+    private void CopyBackdrop(PixelBox box)
+    {
+        Rlgl.DrawRenderBatchActive();
+        uint picture = _window != null ? 0 : _target.Id;
+        int h = _box.WindowHeight, y = h - box.Bottom;
+        Rlgl.BindFramebuffer(ReadFramebuffer, _backdrop.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, picture);
+        rlBlitFramebuffer(box.X, y, box.Right, y + box.Height, box.X, y, box.Right, y + box.Height, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, picture);
+    }
+
+    /// <summary>
+    /// Shows the kept picture: the parts the last <see cref="Render"/> drew, or all of it. The back buffer holds
+    /// the picture until <see cref="EndPresent"/>.
+    /// </summary>
+    public void Present(bool whole)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_window != null)
+        {
+            if (whole || _damage.Count == 0) _window.Show(new PixelBox(0, 0, _width, _height), _height);
+            else for (int d = 0; d < _damage.Count; d++) _window.Show(_damage[d], _height);
+            return;
+        }
+        RL.BeginDrawing();
+        if (!_hasTarget) return;
         // a straight copy of the pixels, as fast as the driver can move them
         int w = _target.Texture.Width, h = _target.Texture.Height;
         Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
@@ -115,12 +217,19 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
+    /// <summary>Ends a present: swaps the window's buffers and reads input, unless the picture stays in the window.</summary>
+    public void EndPresent()
+    {
+        if (_window == null) RL.EndDrawing();
+    }
+
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
-    // the binding exposes this one without its arguments
+    // the binding exposes this one without its arguments; it passes them on to glBlitFramebuffer, which takes the
+    // corners of the two rectangles (the names of raylib's own arguments say widths and heights)
     [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static extern void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     /// <summary>
     /// Notes every texture and font of the scene, shown or not (popups, templates), to be uploaded in the frames
@@ -166,6 +275,19 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     /// <summary>The next <see cref="Render"/> draws the whole window.</summary>
     public void ForgetPicture() => _full = true;
 
+    private void EnsurePicture(int width, int height)
+    {
+        if (_window == null)
+        {
+            EnsureTarget(width, height);
+            return;
+        }
+        // a window of another size has a new back buffer, with nothing in it
+        if (width == _width && height == _height) return;
+        (_width, _height) = (width, height);
+        _full = true;
+    }
+
     private void EnsureTarget(int width, int height)
     {
         if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
@@ -182,6 +304,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private void FindDamage()
     {
         _damage.Clear();
+        _firstChange = 0;
         if (_full)
         {
             _damage.Add(new PixelBox(0, 0, _box.WindowWidth, _box.WindowHeight));
@@ -190,9 +313,11 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         var was = CollectionsMarshal.AsSpan(_shown);
         var now = CollectionsMarshal.AsSpan(_next);
         int n = Math.Max(was.Length, now.Length);
+        _firstChange = n;
         for (int i = 0; i < n; i++)
         {
             if (i < was.Length && i < now.Length && was[i].SameLook(now[i])) continue;
+            if (_firstChange == n) _firstChange = i;
             if (i < was.Length) _damage.Add(was[i].Bounds);
             if (i < now.Length) _damage.Add(now[i].Bounds);
         }
@@ -696,6 +821,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     {
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;
+        if (_hasBackdrop) RL.UnloadRenderTexture(_backdrop);
+        _hasBackdrop = false;
         _shaders?.Dispose();
         _shaders = null;
         Textures.Dispose();

@@ -99,7 +99,7 @@ public sealed class DesktopHost
             _world = new World(new DesktopAppInfo());
             _world.Clock.TargetFrameRate = _targetFps;
             _renderer = new CanvasRenderer(() => _world.Resources.AssetsRoot);
-            _renderer.Init();
+            _renderer.Init(_options.PictureInTexture);
             _world.TextMeasurer = _renderer.Fonts;
             _rawButtons = server == null ? null : RawButtonEvents.TryListen(server);
             UpdateScreen();
@@ -187,19 +187,18 @@ public sealed class DesktopHost
             bool changed = _renderer.Render(_world, _box, BarColor);
             frame++;
             bool last = _options.Frames is int n && frame >= n;
-            // an unchanged picture is not presented again, but now and then all the same, in case the window
-            // lost what it showed
-            if (changed || last || Stopwatch.GetElapsedTime(_presented, start).TotalSeconds >= RepresentSeconds)
+            // an unchanged picture is not presented again, but now and then all of it all the same, in case the
+            // window lost what it showed
+            bool stale = Stopwatch.GetElapsedTime(_presented, start).TotalSeconds >= RepresentSeconds;
+            if (changed || last || stale)
             {
-                _presented = start;
-                RL.BeginDrawing();
-                _renderer.Present();
-                if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
-                {
-                    RL.EndDrawing();
-                    return ExitFailed;
-                }
-                RL.EndDrawing();
+                bool whole = stale || !changed || !_renderer.KeepsPictureInWindow;
+                if (whole) _presented = start;
+                _renderer.Present(whole);
+                bool shot = !last || _options.ScreenshotPath == null || SaveScreenshot(_options.ScreenshotPath);
+                _renderer.EndPresent();
+                if (_renderer.KeepsPictureInWindow) RL.PollInputEvents();
+                if (!shot) return ExitFailed;
                 if (last && _options.RedrawnScreenshotPath is string redrawn && !SaveRedrawn(redrawn)) return ExitFailed;
             }
             else RL.PollInputEvents();
@@ -331,10 +330,9 @@ public sealed class DesktopHost
     {
         _renderer.ForgetPicture();
         _renderer.Render(_world, _box, BarColor);
-        RL.BeginDrawing();
-        _renderer.Present();
+        _renderer.Present(whole: true);
         bool ok = SaveScreenshot(path);
-        RL.EndDrawing();
+        _renderer.EndPresent();
         return ok;
     }
 

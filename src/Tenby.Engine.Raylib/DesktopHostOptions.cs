@@ -16,6 +16,9 @@ public sealed class DesktopHostOptions
     /// <summary>With <see cref="ScreenshotPath"/>: the last frame drawn again whole and saved here as well (the
     /// window keeps its picture and draws only what changed; this shows what a full drawing gives).</summary>
     public string? RedrawnScreenshotPath { get; set; }
+    /// <summary>Keep the picture in a texture copied to the window at every present, as on GL stacks that cannot show
+    /// a part of the window, even where the window's own buffer could keep it.</summary>
+    public bool PictureInTexture { get; set; }
     /// <summary>Folder for the saved data instead of the user's data folder.</summary>
     public string? DataDir { get; set; }
     /// <summary>Keep saved data in memory only and leave the data folder alone (a preview that must not touch saves).</summary>

@@ -132,30 +132,83 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
         Assert.Equal(0, marks[1] - marks[0]);
     }
 
-    [Fact]
-    public void The_kept_picture_drawn_only_where_it_changed_matches_a_full_drawing()
+    // Shuffle moves a box low in the draw order on every frame; Nudge only now and then, so the still graphics
+    // under the churn are kept apart and drawn from there, until a nudge below them makes that copy stale
+    [Theory]
+    [InlineData(false, false, 47)]
+    [InlineData(true, false, 47)]
+    [InlineData(false, true, 75)]
+    [InlineData(true, true, 75)]
+    public void The_kept_picture_drawn_only_where_it_changed_matches_a_full_drawing(bool inTexture, bool nudge, int frames)
     {
         var dir = fixture.NewTempDir("kept");
         string kept = Path.Combine(dir, "kept.png"), whole = Path.Combine(dir, "whole.png");
         var options = new DesktopHostOptions
         {
-            Title = "TenbyKeptTest", Frames = 47, ScreenshotPath = kept, RedrawnScreenshotPath = whole, DataDir = fixture.NewTempDir("data"),
+            Title = "TenbyKeptTest", Frames = frames, ScreenshotPath = kept, RedrawnScreenshotPath = whole, DataDir = fixture.NewTempDir("data"),
+            PictureInTexture = inTexture,
         };
 
         InProcess.Run(options, w =>
         {
             var root = TestScene.Build(w);
             root.AddComponent<Churn>();
-            root.AddComponent<Shuffle>();
+            if (nudge) root.AddComponent<Nudge>();
+            else root.AddComponent<Shuffle>();
         });
-        var a = Png.Load(kept);
-        var b = Png.Load(whole);
+        Assert.Equal(0, Differing(Png.Load(kept), Png.Load(whole)));
+    }
+
+    // what reaches the screen is the kept picture, whether it is shown a part at a time or swapped in whole
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_shows_the_kept_picture(bool inTexture)
+    {
+        var dir = fixture.NewTempDir("shown");
+        string kept = Path.Combine(dir, "kept.png"), shown = Path.Combine(dir, "shown.png");
+        string title = inTexture ? "TenbyShownTextureTest" : "TenbyShownTest";
+        const int Frames = 40;
+        var options = new DesktopHostOptions
+        {
+            Title = title, Frames = Frames, ScreenshotPath = kept, DataDir = fixture.NewTempDir("data"), PictureInTexture = inTexture,
+            AfterFrame = (_, frame) =>
+            {
+                if (frame == Frames) GameWindow.Snap(Xdo.WindowOf(title), shown);
+            },
+        };
+
+        InProcess.Run(options, w =>
+        {
+            var root = TestScene.Build(w);
+            root.AddComponent<Churn>();
+            root.AddComponent<Nudge>();
+        });
+        Assert.Equal(0, Differing(Png.Load(kept), Png.Load(shown)));
+    }
+
+    private static int Differing(Png a, Png b)
+    {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         int differ = 0;
         for (int y = 0; y < a.Height; y++)
             for (int x = 0; x < a.Width; x++)
                 if (!Near(a[x, y], b[x, y], 0)) differ++;
-        Assert.Equal(0, differ);
+        return differ;
+    }
+
+    /// <summary>Moves the red box, low in the draw order, a little every twentieth frame.</summary>
+    private sealed class Nudge : Behaviour
+    {
+        private Transform? _red;
+        private int _n;
+
+        protected override void Start() => _red = Transform.Find("Red");
+
+        protected override void Update()
+        {
+            if (++_n % 20 == 0 && _red != null) _red.AnchoredPosition += new Vector2(23, -11);
+        }
     }
 
     /// <summary>Moves a box across others, rewrites the label, and shows and hides a box now and then.</summary>
