@@ -95,14 +95,22 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         else RL.BeginTextureMode(_target);
         Rlgl.DisableBackfaceCulling();
         int from = _full ? 0 : _backdropCount;
+        // the boxes do not overlap, so all of them are started before any is drawn: a copy that had to wait for
+        // drawing still under way would cost more than the copy
+        for (int d = 0; d < _damage.Count; d++)
+        {
+            var part = _damage[d];
+            LastRedrawnPixels += part.Area;
+            RL.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
+            if (from > 0) CopyBackdrop(part);
+            else RL.ClearBackground(background);
+            RL.EndScissorMode();
+        }
         for (int d = 0; d < _damage.Count; d++)
         {
             _redraw = _damage[d];
-            LastRedrawnPixels += _redraw.Area;
             _scissorOn = false;
             RL.BeginScissorMode(_redraw.X, _redraw.Y, _redraw.Width, _redraw.Height);
-            if (from > 0) CopyBackdrop(_redraw);
-            else RL.ClearBackground(background);
             DrawItems(from, _shown.Count);
             RL.EndScissorMode();
         }
@@ -284,8 +292,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
         // a window of another size has a new back buffer, with nothing in it
         if (width == _width && height == _height) return;
+        bool resized = _width > 0;
         (_width, _height) = (width, height);
         _full = true;
+        // the driver takes up the window's new size for the back buffer at a swap only: until then the buffer
+        // keeps the old size, and showing a part of the new window from it fails
+        if (resized) RL.SwapScreenBuffer();
     }
 
     private void EnsureTarget(int width, int height)
