@@ -26,8 +26,10 @@ public sealed class Tween : IYieldInstruction
     private float _position;
     private int _completedLoops;
 
-    internal readonly int createdFrame;
+    internal int createdFrame;
     internal bool ended;
+    /// <summary>Still in the runner's list (an ended tween stays there until the end of the frame's pass).</summary>
+    internal bool queued;
     internal bool ignoreTimeScale;
 
     internal Tween(World world, TweenDriver driver, float duration, Ease ease)
@@ -151,6 +153,27 @@ public sealed class Tween : IYieldInstruction
         if (ended) return;
         Rewind();
         Play();
+    }
+
+    /// <summary>
+    /// Plays the tween again as though just made, keeping its settings and callbacks: it starts on the next frame,
+    /// waits its delay and takes its start value anew. One still playing is killed first. Only for a tween its
+    /// owner keeps to itself: anyone else still holding it would see it run again.
+    /// </summary>
+    public Tween Replay()
+    {
+        Kill();
+        ended = false;
+        IsComplete = false;
+        _started = false;
+        _paused = false;
+        _position = 0f;
+        _completedLoops = 0;
+        Elapsed = 0f;
+        _delayLeft = _delay;
+        createdFrame = _world.Clock.FrameCount;
+        if (!queued) _world.System<TweenRunner>().Add(this);
+        return this;
     }
 
     /// <summary>This tween, for <c>yield return tween.WaitForCompletion();</c>.</summary>

@@ -122,7 +122,8 @@ internal sealed class ShakeDriver : TweenDriver
         float wanted = Math.Max(0, _vibrato) * Math.Max(0f, duration);
         int points = wanted >= 1f ? (int)MathF.Min(MathF.Round(wanted), 10000f) : 1;
         // offsets at evenly spaced moments: zero, the random points, zero again
-        _keys = new Vector3[points + 2];
+        if (_keys.Length != points + 2) _keys = new Vector3[points + 2];
+        else _keys[^1] = Vector3.Zero;
         var random = world.Random;
         float angle = random.Range(0f, 360f);
         for (int i = 1; i <= points; i++)

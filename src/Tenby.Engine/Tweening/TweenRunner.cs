@@ -21,7 +21,11 @@ public sealed class TweenRunner : IFrameSystem
         }
     }
 
-    internal void Add(Tween tween) => _tweens.Add(tween);
+    internal void Add(Tween tween)
+    {
+        tween.queued = true;
+        _tweens.Add(tween);
+    }
 
     public void Tick(World world)
     {
@@ -47,7 +51,7 @@ public sealed class TweenRunner : IFrameSystem
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.ended) continue;
+            if (t.ended) { t.queued = false; continue; }
             if (kept != i) _tweens[kept] = t;
             kept++;
         }

@@ -462,6 +462,79 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_replayed_tween_plays_again_from_the_value_it_finds_with_its_settings_and_callbacks()
+    {
+        using var host = Host(out var t);
+        int completes = 0, kills = 0;
+        var tween = t.TweenLocalMoveX(100, 0.5f).SetEase(Ease.Linear).SetDelay(0.25f)
+            .OnComplete(() => completes++).OnKill(() => kills++);
+        host.Frame(60);
+        Assert.Equal(100, t.LocalPosition.X);
+        Assert.Equal((1, 1), (completes, kills));
+
+        t.LocalPosition = new Vector3(40, 0, 0);
+        Assert.Same(tween, tween.Replay());
+        Assert.True(tween.IsActive);
+        Assert.False(tween.IsComplete);
+        Assert.Equal(0f, tween.Elapsed);
+        host.Frame(15);   // the delay again
+        Assert.Equal(40, t.LocalPosition.X);
+        host.Frame(15);
+        Assert.Equal(70, t.LocalPosition.X, 2);   // halfway from where it found the value, at the normal pace
+        host.Frame(15);
+        Assert.Equal(100, t.LocalPosition.X);
+        Assert.Equal((2, 2), (completes, kills));
+        Assert.True(tween.IsComplete);
+
+        // one still playing is killed (not completed) and starts over
+        tween.Replay();
+        host.Frame(15 + 7);
+        t.LocalPosition = new Vector3(0, 0, 0);
+        tween.Replay();
+        Assert.Equal((2, 3), (completes, kills));
+        host.Frame(15 + 15);
+        Assert.Equal(50, t.LocalPosition.X, 2);
+        Assert.Equal(1, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Tweens_replayed_from_their_own_callbacks_chain_at_the_pace_of_new_ones_and_allocate_nothing()
+    {
+        using var host = Host(out var t);
+        Tween? down = null;
+        int passes = 0;
+        var up = t.TweenScale(2f, 0.1f).SetEase(Ease.Linear);
+        up.OnComplete(() => down!.Replay());
+        down = t.TweenScale(1f, 0.1f).SetEase(Ease.Linear).OnComplete(() => { passes++; up.Replay(); });
+        down.Kill();
+        var log = new List<float>();
+        var hook = t.GameObject.GetComponent<Hook>()!;
+        // a routine yielding the tween waits for its current run
+        IEnumerator Wait() { yield return up; log.Add(t.LocalScale.X); yield return down; log.Add(t.LocalScale.X); }
+        hook.StartCoroutine(Wait());
+        host.Frame(6);   // up ends on frame 6 and down moves from the frame after, as a tween made then would
+        Assert.Equal(2f, t.LocalScale.X);
+        host.Frame();
+        Assert.Equal(2f - 1f / 6, t.LocalScale.X, 3);
+        host.Frame(5);
+        Assert.Equal(new[] { 2f, 1f }, log);
+        Assert.Equal(1, passes);
+        host.Frame(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frame(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, Tweens.ActiveCount);   // never listed twice
+        Assert.Equal(1 + 720 / 12, passes);   // a pass is 6 frames up and 6 down, never faster
+
+        // killed by a lookup on its target like any tween, and then it stays still
+        Tweens.Kill(t);
+        float at = t.LocalScale.X;
+        host.Frame(30);
+        Assert.Equal(at, t.LocalScale.X);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Looping_tweens_run_for_hundreds_of_frames_without_allocating()
     {
         Transform t = null!;
