@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Base;
@@ -17,17 +16,7 @@ public enum BoardParticleType
 }
 
 /// <summary>A fired effect waiting to be collected.</summary>
-public sealed class ParticleInfo
-{
-    public ParticleSystem ps;
-    public BoardParticleType psType;
-
-    public ParticleInfo(ParticleSystem ps, BoardParticleType psType)
-    {
-        this.ps = ps;
-        this.psType = psType;
-    }
-}
+public readonly record struct ParticleInfo(ParticleSystem ps, BoardParticleType psType);
 
 /// <summary>The board's particle effects, fired at a position and collected after their lifetime.</summary>
 public sealed class BoardParticlePool : Singleton<BoardParticlePool>
@@ -39,6 +28,8 @@ public sealed class BoardParticlePool : Singleton<BoardParticlePool>
 
     public Dictionary<BoardParticleType, ObjectPool<ParticleSystem>> particlePoolDic = new();
     public Queue<ParticleInfo> endParticleQueue = new();
+    // when each fired effect's lifetime is up, and the frame it was fired in; each one due takes back the oldest
+    private readonly List<(double at, int frame)> _collections = new(64);
 
     /// <summary>True when the scene of the current world has a particle pool.</summary>
     public static bool HasInstance => World.HasCurrent && World.Current.HasSingle<BoardParticlePool>();
@@ -47,6 +38,7 @@ public sealed class BoardParticlePool : Singleton<BoardParticlePool>
     {
         particlePoolDic.Clear();
         endParticleQueue.Clear();
+        _collections.Clear();
         if (boomParticle != null) particlePoolDic[BoardParticleType.Boom_Effect] = new ObjectPool<ParticleSystem>(boomParticle, "boom", Transform, 10, 10, true);
         if (layer2Particle != null) particlePoolDic[BoardParticleType.Layer2_Effect] = new ObjectPool<ParticleSystem>(layer2Particle, "layer2", Transform, 20, 10, true);
         if (normalParticle != null) particlePoolDic[BoardParticleType.Normal_Effect] = new ObjectPool<ParticleSystem>(normalParticle, "normal", Transform, 50, 10, true);
@@ -66,14 +58,22 @@ public sealed class BoardParticlePool : Singleton<BoardParticlePool>
         }
         ps.Play();
         endParticleQueue.Enqueue(new ParticleInfo(ps, particleType));
-        StartCoroutine(CollectParticle(ps.LifetimeMax));
+        _collections.Add((World.Clock.Time + ps.LifetimeMax, World.Clock.FrameCount));
     }
 
-    private IEnumerator CollectParticle(float after)
+    protected override void Update()
     {
-        yield return new WaitForSeconds(after);
-        if (endParticleQueue.Count == 0) yield break;
-        var info = endParticleQueue.Dequeue();
-        if (particlePoolDic.TryGetValue(info.psType, out var pool)) pool.Push(info.ps, true);
+        if (_collections.Count == 0) return;
+        double now = World.Clock.Time;
+        int frame = World.Clock.FrameCount;
+        for (int i = _collections.Count - 1; i >= 0; i--)
+        {
+            var c = _collections[i];
+            if (c.frame == frame || now < c.at) continue;
+            _collections.RemoveAt(i);
+            if (endParticleQueue.Count == 0) continue;
+            var info = endParticleQueue.Dequeue();
+            if (particlePoolDic.TryGetValue(info.psType, out var pool)) pool.Push(info.ps, true);
+        }
     }
 }

@@ -69,8 +69,10 @@ public class BoomBlock : OnBoardBlock, IDestorySpecialBlock
         ActivateImage(idleOverlay, isActivate, changeTime, DimmedLight);
     }
 
+    public override Coroutine? Break(Behaviour runner, Action<OnBoardBlock> done) => runner.StartCoroutine(BreakBlock(done));
+
     /// <summary>Flashes, spins the icon, swells and bursts, then breaks like any block.</summary>
-    public override IEnumerator BreakBlock(Action? complete)
+    protected virtual IEnumerator BreakBlock(Action<OnBoardBlock> done)
     {
         StartFlash();
         yield return null;
@@ -80,7 +82,9 @@ public class BoomBlock : OnBoardBlock, IDestorySpecialBlock
             yield return frontImage.Transform.TweenScale(1.3f, 0.6f);
             yield return frontImage.Transform.TweenScale(1f, 0.4f);
         }
-        yield return base.BreakBlock(complete);
+        PlayBreak(done);
+        yield return BreakSwell;
+        yield return BreakShrink;
         if (blockFade != null) blockFade.GameObject.SetActive(false);
     }
 
@@ -142,7 +146,7 @@ public sealed class BoomRangeBlock : BoomBlock
         if (_blockCanvasGroup != null) Tweens.Kill(_blockCanvasGroup);
     }
 
-    public override IEnumerator BreakBlock(Action? complete)
+    protected override IEnumerator BreakBlock(Action<OnBoardBlock> done)
     {
         Transform.SetAsLastSibling();
         StartFlash();
@@ -162,7 +166,7 @@ public sealed class BoomRangeBlock : BoomBlock
         GameBoard.PlayEffect(EffectSound.BoomLaser);
         frontImage?.GameObject.SetActive(false);
         if (_blockCanvasGroup != null) yield return _blockCanvasGroup.TweenFade(0f, 0.4f);
-        complete?.Invoke();
+        done(this);
         if (blockFade != null) blockFade.GameObject.SetActive(false);
     }
 }

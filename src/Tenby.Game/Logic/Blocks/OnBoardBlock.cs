@@ -66,6 +66,12 @@ public abstract class OnBoardBlock : BlockBase
         ActivateBlock(true, 0);
     }
 
+    public override void PreInit()
+    {
+        base.PreInit();
+        PrepareBreak();
+    }
+
     public override void ReleaseBlock() => StopIdleEffect();
 
     public void StopIdleEffect()
@@ -157,14 +163,57 @@ public abstract class OnBoardBlock : BlockBase
         Transform.TweenMove(new Vector3(attachPos.X, attachPos.Y, 0), 0.05f);
     }
 
-    /// <summary>Swells, bursts and shrinks away.</summary>
-    public virtual IEnumerator BreakBlock(Action? complete)
+    // the break's two tweens, kept and replayed on the block's next break; only the block holds them
+    private Tween? _swell, _shrink;
+    private Action<OnBoardBlock>? _breakDone;
+
+    /// <summary>
+    /// Starts the break on the board; <paramref name="done"/> gets the block when it is over. A block that needs a
+    /// timed sequence for it runs one on <paramref name="runner"/> and returns it.
+    /// </summary>
+    public virtual Coroutine? Break(Behaviour runner, Action<OnBoardBlock> done)
     {
-        yield return Transform.TweenScale(1.2f, 0.1f).SetEase(Ease.Linear);
+        PlayBreak(done);
+        return null;
+    }
+
+    /// <summary>Swells, bursts and shrinks away, then hands itself to <paramref name="done"/>.</summary>
+    protected void PlayBreak(Action<OnBoardBlock>? done)
+    {
+        _breakDone = done;
+        PrepareBreak();
+        _swell!.Replay();
+    }
+
+    /// <summary>Makes the break's tweens, at rest, so a break makes nothing new.</summary>
+    private void PrepareBreak()
+    {
+        _swell ??= AtRest(Transform.TweenScale(1.2f, 0.1f).SetEase(Ease.Linear).OnComplete(Burst));
+        _shrink ??= AtRest(Transform.TweenScale(0f, 0.1f).SetEase(Ease.Linear).OnComplete(Broken));
+    }
+
+    private static Tween AtRest(Tween tween)
+    {
+        tween.Kill();
+        return tween;
+    }
+
+    /// <summary>For a sequence to wait on the break started by <see cref="PlayBreak"/>: the swell, then the shrink.</summary>
+    protected Tween? BreakSwell => _swell;
+    protected Tween? BreakShrink => _shrink;
+
+    private void Burst()
+    {
         if (blockType == OnBlockType.NormalBlock && BoardParticlePool.HasInstance)
             BoardParticlePool.Instance.FireParticle(BoardParticleType.Normal_Effect, Transform.Position.Xy(), -1);
-        yield return Transform.TweenScale(0f, 0.1f).SetEase(Ease.Linear);
-        complete?.Invoke();
+        _shrink!.Replay();
+    }
+
+    private void Broken()
+    {
+        var done = _breakDone;
+        _breakDone = null;
+        done?.Invoke(this);
     }
 }
 

@@ -355,18 +355,15 @@ public sealed class GameBoard : NuvObject, IBoardDestroy
         }
     }
 
+    private Action<OnBoardBlock>? _breakEnded;
+
     private void StartBreak(OnBoardBlock b)
     {
-        var co = StartCoroutine(b.BreakBlock(() =>
-        {
-            endAniBlock.Remove(b);
-            blockPool?.PushBlock(b, true);
-        }));
-        blockAnimRoutine.Add(co);
+        var co = b.Break(this, _breakEnded ??= RemoveEndAniBlock);
+        if (co != null) blockAnimRoutine.Add(co);
     }
 
-    public void PlayBreakAni(OnBoardBlock onBlock) =>
-        blockAnimRoutine.Add(StartCoroutine(onBlock.BreakBlock(() => RemoveEndAniBlock(onBlock))));
+    public void PlayBreakAni(OnBoardBlock onBlock) => StartBreak(onBlock);
 
     public void AddEndAniBlock(IntVec2 pos, OnBoardBlock onBlock)
     {
