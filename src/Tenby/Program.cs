@@ -31,8 +31,8 @@ public static class Program
 
         try
         {
-            // the settings are read while the window opens
-            var settings = TenbyGame.ReadSettingsAhead();
+            // the settings are read, and the saved records learnt, while the window opens
+            var settings = TenbyGame.StartAhead();
             return DesktopHost.Run(line.Host, world =>
             {
                 world.LogOutputRequested = line.Log;

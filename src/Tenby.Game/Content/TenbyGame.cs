@@ -19,10 +19,15 @@ public static class TenbyGame
     public static void Build(World world, GameOptions? options) => Build(world, options, null);
 
     /// <summary>
-    /// Starts reading the shipped settings on worker threads, before a world exists, so the reading overlaps the
-    /// window's opening; hand the result to <see cref="Build(World, GameOptions?, SettingsReadAhead?)"/>.
+    /// Starts on worker threads, before a world exists, what a start can do ahead while the window opens: reading
+    /// the shipped settings, and teaching the serializer the saved records. Hand the result to
+    /// <see cref="Build(World, GameOptions?, SettingsReadAhead?)"/>.
     /// </summary>
-    public static SettingsReadAhead ReadSettingsAhead() => SettingsReadAhead.Start(ResourceRegistry.FindAssetsRoot(), SettingTypes);
+    public static SettingsReadAhead StartAhead()
+    {
+        SavedRecordsWarmUp.Start();
+        return SettingsReadAhead.Start(ResourceRegistry.FindAssetsRoot(), SettingTypes);
+    }
 
     public static void Build(World world, GameOptions? options, SettingsReadAhead? settings)
     {

@@ -68,7 +68,7 @@ public sealed class SettingsReadAheadTests
     {
         using var assets = new AssetsCopy();
         File.WriteAllText(assets.PathOf("Sdb", "GameSetting.json"), "{ \"gameScoreSetting\": ");
-        var ahead = TenbyGame.ReadSettingsAhead(); // the shipped folder, sound
+        var ahead = TenbyGame.StartAhead(); // the shipped folder, sound
 
         var e = Assert.Throws<SettingsException>(() => new HeadlessHost(w =>
         {
@@ -76,6 +76,13 @@ public sealed class SettingsReadAheadTests
             TenbyGame.Build(w, null, ahead);
         }));
         Assert.Contains("GameSetting.json", e.Message);
+    }
+
+    [Fact]
+    public async Task The_saved_records_written_and_read_ahead_make_the_round_trip_without_a_world()
+    {
+        // on a worker, before any world: a record kind that needed one, or that no longer reads back, fails here
+        await SavedRecordsWarmUp.Start();
     }
 
     private static SettingsReadAhead TenbyGameAhead(string root) => SettingsReadAhead.Start(root,
