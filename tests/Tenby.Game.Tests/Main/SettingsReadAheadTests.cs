@@ -79,10 +79,14 @@ public sealed class SettingsReadAheadTests
     }
 
     [Fact]
-    public async Task The_saved_records_written_and_read_ahead_make_the_round_trip_without_a_world()
+    public async Task The_saved_records_written_and_read_ahead_make_the_round_trip_without_a_world_and_log_nothing()
     {
-        // on a worker, before any world: a record kind that needed one, or that no longer reads back, fails here
-        await SavedRecordsWarmUp.Start();
+        // on a worker, before any world: a record kind that needed one, or that no longer reads back, fails here;
+        // a line logged here would reach the output of a start that never builds a game (a second start)
+        var lines = new List<string>();
+        using (Log.Listen((_, line) => { lock (lines) lines.Add(line); }))
+            await SavedRecordsWarmUp.Start();
+        Assert.Empty(lines);
     }
 
     private static SettingsReadAhead TenbyGameAhead(string root) => SettingsReadAhead.Start(root,
