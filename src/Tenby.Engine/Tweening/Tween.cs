@@ -172,8 +172,17 @@ public sealed class Tween : IYieldInstruction
         Elapsed = 0f;
         _delayLeft = _delay;
         createdFrame = _world.Clock.FrameCount;
-        if (!queued) _world.System<TweenRunner>().Add(this);
+        _world.System<TweenRunner>().Requeue(this);
         return this;
+    }
+
+    /// <summary>Replays the tween (see <see cref="Replay()"/>) toward a new end value of the type it animates.</summary>
+    public Tween Replay<T>(T end) where T : struct
+    {
+        if (_driver is not ValueDriver<T> value)
+            throw new InvalidOperationException($"this tween does not animate a {typeof(T).Name}");
+        value.Retarget(end);
+        return Replay();
     }
 
     /// <summary>This tween, for <c>yield return tween.WaitForCompletion();</c>.</summary>

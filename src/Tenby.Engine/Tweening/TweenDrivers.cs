@@ -20,7 +20,7 @@ internal sealed class ValueDriver<T> : TweenDriver where T : struct
 {
     private readonly Func<T> _get;
     private readonly Action<T> _set;
-    private readonly T _target;
+    private T _target;
     private readonly Func<T, T, float, T> _lerp;
     private readonly Func<T, T, T> _add;
     private T _start;
@@ -42,6 +42,9 @@ internal sealed class ValueDriver<T> : TweenDriver where T : struct
         _start = _get();
         _end = relative ? _add(_start, _target) : _target;
     }
+
+    /// <summary>The end value for the next run; the running one keeps its own.</summary>
+    internal void Retarget(T end) => _target = end;
 
     internal override void Apply(float eased) => _set(_lerp(_start, _end, eased));
     internal override void ApplyStart() => _set(_start);

@@ -6,7 +6,8 @@ namespace Tenby.Engine;
 /// </summary>
 public sealed class TweenRunner : IFrameSystem
 {
-    private readonly List<Tween> _tweens = new(64);
+    // a tween replayed while still listed leaves an empty slot behind and plays from the end, as a new one would
+    private readonly List<Tween?> _tweens = new(64);
 
     public FramePhase Phase => FramePhase.Late;
 
@@ -16,9 +17,20 @@ public sealed class TweenRunner : IFrameSystem
         get
         {
             int n = 0;
-            for (int i = 0; i < _tweens.Count; i++) if (!_tweens[i].ended) n++;
+            for (int i = 0; i < _tweens.Count; i++) if (_tweens[i] is { ended: false }) n++;
             return n;
         }
+    }
+
+    /// <summary>Lists a replayed tween again at the end; one still listed leaves its old slot empty.</summary>
+    internal void Requeue(Tween tween)
+    {
+        if (tween.queued)
+        {
+            int at = _tweens.IndexOf(tween);
+            if (at >= 0) _tweens[at] = null;
+        }
+        Add(tween);
     }
 
     internal void Add(Tween tween)
@@ -35,7 +47,7 @@ public sealed class TweenRunner : IFrameSystem
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t.ended) continue;
+            if (t == null || t.ended) continue;
             if (t.HasDeadTarget) { t.KillSilently(); continue; }
             if (t.createdFrame == frame || t.Paused) continue;
             try { t.Tick(t.ignoreTimeScale ? clock.UnscaledDeltaTime : clock.DeltaTime); }
@@ -51,6 +63,7 @@ public sealed class TweenRunner : IFrameSystem
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
+            if (t == null) continue;
             if (t.ended) { t.queued = false; continue; }
             if (kept != i) _tweens[kept] = t;
             kept++;
@@ -68,7 +81,7 @@ public sealed class TweenRunner : IFrameSystem
         for (int i = 0; i < count && i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.ended || !ReferenceEquals(t.Target, target)) continue;
+            if (t == null || t.ended || !ReferenceEquals(t.Target, target)) continue;
             t.Kill(complete);
             n++;
         }
@@ -81,7 +94,7 @@ public sealed class TweenRunner : IFrameSystem
         for (int i = 0; i < count && i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.ended || !ReferenceEquals(t.Target, target)) continue;
+            if (t == null || t.ended || !ReferenceEquals(t.Target, target)) continue;
             t.Complete();
             n++;
         }
@@ -94,7 +107,7 @@ public sealed class TweenRunner : IFrameSystem
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.ended || !t.IsPlaying || !ReferenceEquals(t.Target, target)) continue;
+            if (t == null || t.ended || !t.IsPlaying || !ReferenceEquals(t.Target, target)) continue;
             t.Pause();
             n++;
         }
@@ -107,7 +120,7 @@ public sealed class TweenRunner : IFrameSystem
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.ended || t.IsPlaying || !ReferenceEquals(t.Target, target)) continue;
+            if (t == null || t.ended || t.IsPlaying || !ReferenceEquals(t.Target, target)) continue;
             t.Play();
             n++;
         }
@@ -121,7 +134,7 @@ public sealed class TweenRunner : IFrameSystem
         for (int i = Math.Min(count, _tweens.Count) - 1; i >= 0; i--)
         {
             var t = _tweens[i];
-            if (t.ended || !ReferenceEquals(t.Target, target)) continue;
+            if (t == null || t.ended || !ReferenceEquals(t.Target, target)) continue;
             t.Rewind();
             n++;
         }
@@ -131,7 +144,7 @@ public sealed class TweenRunner : IFrameSystem
     internal bool IsTweening(object target)
     {
         for (int i = 0; i < _tweens.Count; i++)
-            if (!_tweens[i].ended && ReferenceEquals(_tweens[i].Target, target)) return true;
+            if (_tweens[i] is { ended: false } t && ReferenceEquals(t.Target, target)) return true;
         return false;
     }
 
@@ -141,7 +154,7 @@ public sealed class TweenRunner : IFrameSystem
         for (int i = 0; i < count && i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.ended) continue;
+            if (t == null || t.ended) continue;
             t.Kill(complete);
             n++;
         }

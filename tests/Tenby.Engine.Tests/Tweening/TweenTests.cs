@@ -498,6 +498,36 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_tween_replayed_toward_a_new_end_writes_after_tweens_made_before_it_as_a_new_one_would()
+    {
+        using var host = Host(out var t);
+        var press = t.TweenScale(0.5f, 0.2f).SetEase(Ease.Linear);
+        var release = t.TweenScale(1f, 0.2f).SetEase(Ease.Linear);
+        release.Kill();
+        host.Frame(3);
+        // released while the press still plays: the later tween writes last
+        release.Replay();
+        host.Frame(3);
+        Assert.True(t.LocalScale.X > 0.75f, $"scale {t.LocalScale.X}");   // the press alone would be at 0.75
+        // pressed again while both play: the press, replayed, now writes last and the scale goes down
+        press.Replay();
+        host.Frame(2);
+        float before = t.LocalScale.X;
+        host.Frame();
+        Assert.True(t.LocalScale.X < before, $"{t.LocalScale.X} after {before}");
+        host.Frame(10);
+        Assert.Equal(0.5f, t.LocalScale.X);
+        Assert.Equal(0, Tweens.ActiveCount);
+
+        // a new end; the type must be the one the tween animates
+        release.Replay(new Vector3(3f, 2f, 1f));
+        host.Frame(12);
+        Assert.Equal(new Vector3(3f, 2f, 1f), t.LocalScale);
+        Assert.Throws<InvalidOperationException>(() => release.Replay(2f));
+        Assert.False(release.IsActive);
+    }
+
+    [Fact]
     public void Tweens_replayed_from_their_own_callbacks_chain_at_the_pace_of_new_ones_and_allocate_nothing()
     {
         using var host = Host(out var t);
