@@ -176,6 +176,13 @@ public sealed class Tween : IYieldInstruction
         return this;
     }
 
+    /// <summary>Stops the tween before it moves anything, for an owner that makes it now to <see cref="Replay()"/> later.</summary>
+    public Tween AtRest()
+    {
+        Kill();
+        return this;
+    }
+
     /// <summary>Replays the tween (see <see cref="Replay()"/>) toward a new end value of the type it animates.</summary>
     public Tween Replay<T>(T end) where T : struct
     {

@@ -69,7 +69,7 @@ public abstract class OnBoardBlock : BlockBase
     public override void PreInit()
     {
         base.PreInit();
-        PrepareBreak();
+        PrepareTweens();
     }
 
     public override void ReleaseBlock() => StopIdleEffect();
@@ -160,11 +160,20 @@ public abstract class OnBoardBlock : BlockBase
     public void AttachBoard(Transform onBlockTrs, Vector2 attachPos)
     {
         Transform.SetParent(onBlockTrs, true);
-        Transform.TweenMove(new Vector3(attachPos.X, attachPos.Y, 0), 0.05f);
+        PrepareTweens();
+        _slide!.Replay(new Vector3(attachPos.X, attachPos.Y, 0));
     }
 
-    // the break's two tweens, kept and replayed on the block's next break; only the block holds them
-    private Tween? _swell, _shrink;
+    /// <summary>Shrinks a little while its piece is held, and grows back when let go.</summary>
+    public void ShowHeld(bool held)
+    {
+        PrepareTweens();
+        (held ? _held : _letGo)!.Replay();
+    }
+
+    private const float HeldScale = 0.95f;
+    // the block's own tweens, replayed each time; only the block holds them
+    private Tween? _swell, _shrink, _held, _letGo, _slide;
     private Action<OnBoardBlock>? _breakDone;
 
     /// <summary>
@@ -181,21 +190,18 @@ public abstract class OnBoardBlock : BlockBase
     protected void PlayBreak(Action<OnBoardBlock>? done)
     {
         _breakDone = done;
-        PrepareBreak();
+        PrepareTweens();
         _swell!.Replay();
     }
 
-    /// <summary>Makes the break's tweens, at rest, so a break makes nothing new.</summary>
-    private void PrepareBreak()
+    /// <summary>Makes the block's own tweens, at rest, so pressing, landing and breaking make nothing new.</summary>
+    private void PrepareTweens()
     {
-        _swell ??= AtRest(Transform.TweenScale(1.2f, 0.1f).SetEase(Ease.Linear).OnComplete(Burst));
-        _shrink ??= AtRest(Transform.TweenScale(0f, 0.1f).SetEase(Ease.Linear).OnComplete(Broken));
-    }
-
-    private static Tween AtRest(Tween tween)
-    {
-        tween.Kill();
-        return tween;
+        _swell ??= Transform.TweenScale(1.2f, 0.1f).SetEase(Ease.Linear).OnComplete(Burst).AtRest();
+        _shrink ??= Transform.TweenScale(0f, 0.1f).SetEase(Ease.Linear).OnComplete(Broken).AtRest();
+        _held ??= Transform.TweenScale(HeldScale, 0.1f).AtRest();
+        _letGo ??= Transform.TweenScale(1f, 0.1f).AtRest();
+        _slide ??= Transform.TweenMove(Vector3.Zero, 0.05f).AtRest();
     }
 
     /// <summary>For a sequence to wait on the break started by <see cref="PlayBreak"/>: the swell, then the shrink.</summary>

@@ -46,12 +46,15 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
     private OnBoardBlock?[,] _blockArr = new OnBoardBlock?[0, 0];
     private ArrayLayout _shapeArrLayout = new();
     private readonly List<Transform> _blockTrsList = new(16);
+    private readonly List<OnBoardBlock> _blockList = new(16);
     private readonly List<OnBlockType> _blockTypeList = new(16);
 
     public int blockArrIdx;
     public float blockSize;
     public Vector3 orignalSize = Vector3.One;
     public Tween? moveTweener;
+    // the piece's own tweens, replayed each time; only the piece holds them
+    private Tween? _slideIn, _slideBack, _turn, _viewsHeld, _viewsLetGo;
     public Vector2 originalLocalPos;
     public ShapeCamera cam = ShapeCamera.Main;
     public Coroutine? pressDown_Co;
@@ -107,6 +110,7 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
         this.isTuto = isTuto;
         if (!isTuto) isCanRotate = isCanDrag = true;
         _blockTrsList.Clear();
+        _blockList.Clear();
         _blockTypeList.Clear();
         isCanMove = true;
         blockArrIdx = 0;
@@ -156,6 +160,7 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
                 b.InitOnBoardBlock(shapeID, shapeColor);
                 _blockArr[x, y] = b;
                 _blockTrsList.Add(b.Transform);
+                _blockList.Add(b);
                 _blockTypeList.Add(b.blockType);
             }
     }
@@ -165,7 +170,8 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
     {
         CompleteMove();
         originalLocalPos = spawnLocalPos;
-        moveTweener = Transform.TweenLocalMove(new Vector3(spawnLocalPos.X, spawnLocalPos.Y, 0), SlideInTime);
+        moveTweener = (_slideIn ??= Transform.TweenLocalMove(Vector3.Zero, SlideInTime).AtRest())
+            .Replay(new Vector3(spawnLocalPos.X, spawnLocalPos.Y, 0));
         yield return moveTweener;
         showRoutine = null;
     }
@@ -212,9 +218,9 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
         Transform.SetAsLastSibling();
         CompleteMove();
         Tweens.Complete(Transform);
-        views?.TweenScale(pressScale, 0.1f);
+        if (views != null) (_viewsHeld ??= views.TweenScale(pressScale, 0.1f).AtRest()).Replay(new Vector3(pressScale, pressScale, pressScale));
         Transform.Position = GetCurrMousePoint(new Vector2(0, fingerShowHeight));
-        for (int i = 0; i < _blockTrsList.Count; i++) _blockTrsList[i].TweenScale(0.95f, 0.1f);
+        for (int i = 0; i < _blockList.Count; i++) _blockList[i].ShowHeld(true);
         isDragging = true;
         Transform.LocalScale = Vector3.One;
     }
@@ -231,13 +237,13 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
         if (!isCanMove || !isFingerDown || isUsingItem) return;
         StopCoroutine(pressDown_Co);
         pressDown_Co = null;
-        for (int i = 0; i < _blockTrsList.Count; i++) _blockTrsList[i].TweenScale(1f, 0.1f);
+        for (int i = 0; i < _blockList.Count; i++) _blockList[i].ShowHeld(false);
 
         if (isDragging) OnCheckingBoard(this);
 
         if (isAttached)
         {
-            views?.TweenScale(1f, 0.1f);
+            if (views != null) (_viewsLetGo ??= views.TweenScale(1f, 0.1f).AtRest()).Replay();
             // the blocks now lie on the board upright, whatever turns the piece made
             for (int i = 0; i < _blockTrsList.Count; i++) _blockTrsList[i].LocalRotation = 0;
             OnDestoryShape?.Invoke(this, false);
@@ -245,7 +251,7 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
         else if (isDragging)
         {
             ResetViews();
-            Transform.TweenLocalMove(new Vector3(originalLocalPos.X, originalLocalPos.Y, 0), ReturnTime);
+            SlideBack();
             Transform.LocalScale = orignalSize;
         }
         else if (isCanRotate)
@@ -270,16 +276,19 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
         _blockArr = GameUtil.RotateToRightArray(_blockArr);
         fingerShowHeight = fingerMargin * 100f + Step * (_blockArr.GetLength(1) * 0.55f);
         if (!isShow) return;
-        Transform.TweenRotate(-90f, TurnTime).SetRelative();
+        (_turn ??= Transform.TweenRotate(-90f, TurnTime).SetRelative().AtRest()).Replay();
         // only the player's taps count; the game-over test turns pieces without showing it
         if (isTuto) InGameData.Instance.currTutoRotateCnt++;
     }
+
+    private void SlideBack() =>
+        (_slideBack ??= Transform.TweenLocalMove(Vector3.Zero, ReturnTime).AtRest()).Replay(new Vector3(originalLocalPos.X, originalLocalPos.Y, 0));
 
     /// <summary>Back to the slot at resting scale; a later release is ignored.</summary>
     public void CancelShape()
     {
         ResetViews();
-        Transform.TweenLocalMove(new Vector3(originalLocalPos.X, originalLocalPos.Y, 0), ReturnTime);
+        SlideBack();
         Transform.LocalScale = orignalSize;
         isFingerDown = isDragging = false;
     }
