@@ -75,6 +75,9 @@ public sealed class DesktopHost
             Abandon(opening);
             return ExitFailed;
         }
+        // the shipped font's glyphs are drawn on a worker while the window comes up
+        _renderer = new CanvasRenderer(() => _world.Resources.AssetsRoot);
+        _renderer.Fonts.RasterizeAhead(Path.Combine(ResourceRegistry.FindAssetsRoot(), FontCache.ShippedFont));
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(_options.WindowWidth, _options.WindowHeight, busy ? _options.Title + " (already running)" : _options.Title);
         if (!RL.IsWindowReady())
@@ -98,7 +101,6 @@ public sealed class DesktopHost
         {
             _world = new World(new DesktopAppInfo());
             _world.Clock.TargetFrameRate = _targetFps;
-            _renderer = new CanvasRenderer(() => _world.Resources.AssetsRoot);
             _renderer.Init(_options.PictureInTexture);
             _world.TextMeasurer = _renderer.Fonts;
             _rawButtons = server == null ? null : RawButtonEvents.TryListen(server);

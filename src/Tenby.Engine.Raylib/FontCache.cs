@@ -76,8 +76,23 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
     private readonly Func<string> _assetsRoot;
     private LoadedFont? _fallback;
     private int[]? _codepoints;
+    private string? _aheadFile;
+    private Task<RasterizedFont?>? _ahead;
 
     public FontCache(Func<string> assetsRoot) => _assetsRoot = assetsRoot;
+
+    /// <summary>
+    /// Starts drawing a font file's glyphs into an atlas picture on a worker, which needs no window, so the first use
+    /// of the font from that file after the window has opened only hands the picture to the card.
+    /// </summary>
+    public void RasterizeAhead(string file)
+    {
+        if (_ahead != null) return;
+        var full = Path.GetFullPath(file);
+        var codepoints = Codepoints();
+        _aheadFile = full;
+        _ahead = Task.Run(() => RasterizedFont.Draw(full, AtlasSize, codepoints));
+    }
 
     public LoadedFont Resolve(Engine.Font? font)
     {
@@ -111,7 +126,7 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
             return null;
         }
         var codepoints = Codepoints();
-        var font = RL.LoadFontEx(full, AtlasSize, codepoints, codepoints.Length);
+        var font = TakeAhead(full) ?? RL.LoadFontEx(full, AtlasSize, codepoints, codepoints.Length);
         // raylib hands back its built-in font when a file cannot be read
         if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
         {
@@ -123,6 +138,25 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         RL.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         DropGlyphImages(font);
         return new LoadedFont(font, owned: true);
+    }
+
+    // the atlas drawn ahead for this file, now on the card; null when none was drawn for it or the drawing failed
+    private Raylib_cs.Font? TakeAhead(string full)
+    {
+        if (_ahead == null || _aheadFile != full) return null;
+        var drawn = Finish(_ahead);
+        _ahead = null;
+        return drawn?.Upload();
+    }
+
+    private static RasterizedFont? Finish(Task<RasterizedFont?> drawing)
+    {
+        try { return drawing.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "drawing a font ahead");
+            return null;
+        }
     }
 
     // Raylib keeps a picture of every glyph beside the atlas; text is drawn from the atlas alone, so they go.
@@ -148,6 +182,9 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        // drawn ahead for a file no text asked for
+        if (_ahead != null) Finish(_ahead)?.Free();
+        _ahead = null;
         var seen = new HashSet<LoadedFont>(ReferenceEqualityComparer.Instance);
         foreach (var f in _byPath.Values) if (f.Owned && seen.Add(f)) RL.UnloadFont(f.Font);
         if (_fallback is { Owned: true } fb && seen.Add(fb)) RL.UnloadFont(fb.Font);
