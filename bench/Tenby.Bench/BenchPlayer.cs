@@ -1,3 +1,5 @@
+using Tenby.Engine;
+using Tenby.Engine.Raylib;
 using Tenby.Game.Save;
 using Tenby.Game.Util;
 
@@ -16,4 +18,15 @@ static class BenchPlayer
     }
 
     public static AdInfo Offers() => AdInfo.CreateNew(DateTime.Now.AddHours(1));
+
+    /// <summary>Writes this player's records into the data folder, with whatever else <paramref name="more"/> adds.</summary>
+    public static void Seed(string dataDir, Action<IPreferenceStore>? more = null)
+    {
+        var opened = DesktopStore.Open(dataDir);
+        opened.Store.SetString("UserInfo", SaveJson.Serialize(Profile()));
+        opened.Store.SetString("AdInfo", SaveJson.Serialize(Offers()));
+        more?.Invoke(opened.Store);
+        opened.Store.Flush();
+        (opened.Store as IDisposable)?.Dispose();
+    }
 }

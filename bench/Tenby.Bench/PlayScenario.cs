@@ -57,12 +57,7 @@ sealed class PlayScenario
         s.boardData[7, 6] = new SaveBlockData(OnBlockType.BoomRangeBlock, 2);
         s.boardData[1, 3] = new SaveBlockData(OnBlockType.BoomRangeBlock, 2);
         s.shapeDataList = new List<SaveShapeData> { Piece(0, 1, 1), Piece(3, 3, 1), Piece(5, 2, 2) };
-        var opened = DesktopStore.Open(dataDir);
-        opened.Store.SetString("UserInfo", SaveJson.Serialize(BenchPlayer.Profile()));
-        opened.Store.SetString("AdInfo", SaveJson.Serialize(BenchPlayer.Offers()));
-        opened.Store.SetString("GameSituation", SaveJson.Serialize(s));
-        opened.Store.Flush();
-        (opened.Store as IDisposable)?.Dispose();
+        BenchPlayer.Seed(dataDir, store => store.SetString("GameSituation", SaveJson.Serialize(s)));
     }
 
     private static SaveShapeData Piece(int id, int w, int h)

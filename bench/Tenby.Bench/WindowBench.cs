@@ -58,8 +58,10 @@ static class WindowBench
         var bare = Wanted("title") || Wanted("play") ? Idle(_bare, null) : default;
         if (Wanted("title"))
         {
-            var title = Idle(_game, null, "--data-dir", DataDir());
+            var title = Idle(_game, null, "--data-dir", PlayerDataDir());
             Row("CPU idle on the title, no sound device", P(title.Cpu), P(bare.Cpu), X(title.Cpu / bare.Cpu));
+            var calendar = Idle(_game, null, "--data-dir", DataDir());
+            Row("the same under the first start's daily calendar", P(calendar.Cpu), P(bare.Cpu), X(calendar.Cpu / bare.Cpu));
             Row("peak RSS at the title", M(title.PeakRss), M(bare.PeakRss), X((double)title.PeakRss / bare.PeakRss));
         }
         if (Wanted("play")) ReportPlay(Row, bare);
@@ -99,7 +101,7 @@ static class WindowBench
         // the same idle with ALSA's null device: how much of the CPU is the device's own doing
         var alsa = Path.Combine(_out, "alsa-null.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        var titleSound = Idle(_game, alsa, "--data-dir", DataDir());
+        var titleSound = Idle(_game, alsa, "--data-dir", PlayerDataDir());
         var bareSound = Idle(_bare, alsa, "--audio");
         row("CPU idle on the title, ALSA null device", P(titleSound.Cpu), P(bareSound.Cpu) + " (bare, device open)", X(titleSound.Cpu / bareSound.Cpu));
     }
@@ -130,6 +132,14 @@ static class WindowBench
 
     // a fresh data folder for each run, so every start is a first start
     private static string DataDir() => Directory.CreateDirectory(Path.Combine(_out, "data" + ++_dataDirs)).FullName;
+
+    // a fresh folder holding the benchmark player, who sees the title with no first-start popup over it
+    private static string PlayerDataDir()
+    {
+        var dir = DataDir();
+        BenchPlayer.Seed(dir);
+        return dir;
+    }
 
     // ---- building ----
 
