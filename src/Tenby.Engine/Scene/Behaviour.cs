@@ -45,6 +45,13 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed sequence on this behaviour; its first step runs at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed sequence in a handle this behaviour kept from one of its own that has ended, so no new handle is
+    /// made; a handle still running, or not yet dropped by the runner, is left alone and a new one is returned. Only for
+    /// a handle the behaviour keeps to itself.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse) => World.Coroutines.Start(this, routine, reuse);
+
     public void StopCoroutine(Coroutine? handle) => handle?.Stop();
 
     public void StopAllCoroutines() => World.Coroutines.StopAll(this);

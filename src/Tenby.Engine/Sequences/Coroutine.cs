@@ -12,6 +12,8 @@ public sealed class Coroutine
     internal bool resumeRealtime;
     /// <summary>The frame the sequence was started in; it resumes on a later frame, not in the same one.</summary>
     internal int startedFrame = -1;
+    /// <summary>Still in the runner's list (an ended sequence stays there until the end of the frame's pass).</summary>
+    internal bool listed;
 
     public Behaviour Owner { get; }
     public bool IsDone { get; private set; }
@@ -20,6 +22,16 @@ public sealed class Coroutine
     {
         Owner = owner;
         _top = routine;
+    }
+
+    /// <summary>Takes a new routine into this ended handle, as though it were a new one.</summary>
+    internal void Rearm(IEnumerator routine, int frame)
+    {
+        _top = routine;
+        _outer?.Clear();
+        waitingOn = null;
+        IsDone = false;
+        startedFrame = frame;
     }
 
     internal static Coroutine Finished(Behaviour owner)

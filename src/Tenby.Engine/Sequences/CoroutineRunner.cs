@@ -12,7 +12,7 @@ public sealed class CoroutineRunner
 
     public int Count => _running.Count;
 
-    internal Coroutine Start(Behaviour owner, IEnumerator routine)
+    internal Coroutine Start(Behaviour owner, IEnumerator routine, Coroutine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
@@ -20,7 +20,10 @@ public sealed class CoroutineRunner
             Log.Warning($"Coroutine couldn't be started because {owner} is inactive");
             return Coroutine.Finished(owner);
         }
-        var c = new Coroutine(owner, routine) { startedFrame = _world.Clock.FrameCount };
+        if (reuse != null && reuse.IsDone && !reuse.listed && reuse.Owner == owner) reuse.Rearm(routine, _world.Clock.FrameCount);
+        else reuse = null;
+        var c = reuse ?? new Coroutine(owner, routine) { startedFrame = _world.Clock.FrameCount };
+        c.listed = true;
         _running.Add(c);
         c.Step(_world);
         return c;
@@ -41,7 +44,14 @@ public sealed class CoroutineRunner
             if (c.IsDone || c.startedFrame == _world.Clock.FrameCount || c.IsWaiting(_world)) continue;
             c.Step(_world);
         }
-        _running.RemoveAll(static c => c.IsDone);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var c = _running[i];
+            if (c.IsDone) { c.listed = false; continue; }
+            _running[kept++] = c;
+        }
+        if (kept < _running.Count) _running.RemoveRange(kept, _running.Count - kept);
     }
 
     /// <summary>Resumes at once the sequences whose tween has just ended, so they go on in the frame it ends.</summary>

@@ -111,4 +111,44 @@ public sealed class CoroutineTests
         Assert.True(h.IsDone);
         Assert.Single(errors, e => e.Contains("bad step"));
     }
+
+    [Fact]
+    public void A_kept_handle_takes_a_new_routine_only_once_its_own_has_ended_and_been_dropped()
+    {
+        var (host, r) = Start();
+        using var _ = host;
+        var other = new GameObject(host.World, "other").AddComponent<Runner>();
+        var steps = new List<string>();
+        IEnumerator Routine(string name, int frames) { for (int i = 0; i < frames; i++) { steps.Add(name); yield return null; } }
+
+        var first = r.StartCoroutine(Routine("a", 3));
+        // still running: the handle is left alone and a new one plays beside it
+        var second = r.StartCoroutine(Routine("b", 1), first);
+        Assert.NotSame(first, second);
+        host.Frame(3);
+        Assert.True(first.IsDone);
+        Assert.Equal(new[] { "a", "b", "a", "a" }, steps);
+
+        // ended and dropped: the same handle plays the new routine, first step at once and the rest on later frames
+        steps.Clear();
+        Assert.Same(first, r.StartCoroutine(Routine("c", 2), first));
+        Assert.False(first.IsDone);
+        Assert.Equal(new[] { "c" }, steps);
+        host.Frame(2);
+        Assert.Equal(new[] { "c", "c" }, steps);
+        Assert.True(first.IsDone);
+        // another behaviour's handle is not taken
+        Assert.NotSame(first, other.StartCoroutine(Routine("d", 1), first));
+
+        // stopped in this frame and not yet dropped by the runner: a new handle, and the stopped one stays stopped
+        var third = r.StartCoroutine(Routine("e", 5), first);
+        Assert.Same(first, third);
+        r.StopCoroutine(third);
+        var fourth = r.StartCoroutine(Routine("f", 1), third);
+        Assert.NotSame(third, fourth);
+        steps.Clear();
+        host.Frame(3);
+        Assert.DoesNotContain("e", steps);
+        Assert.True(third.IsDone);
+    }
 }

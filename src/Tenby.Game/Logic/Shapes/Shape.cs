@@ -192,26 +192,62 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
         firstFingerPos = cam.ScreenToWorldPoint(e.Position);
         isFingerDown = true;
         isDragging = false;
-        if (isCanDrag) pressDown_Co = RestartCo(pressDown_Co, PressDownUpdate());
+        if (isCanDrag)
+        {
+            if (pressDown_Co != null) StopCoroutine(pressDown_Co);
+            _pressDown ??= new PressDownUpdate(this);
+            pressDown_Co = _pressDownHandle = StartCoroutine(_pressDown.Restart(), _pressDownHandle);
+        }
     }
 
-    private IEnumerator PressDownUpdate()
+    /// <summary>
+    /// Each frame while the finger is down: starts the drag once the finger has moved far enough, then keeps the
+    /// piece under the finger and shows where it would land. One per piece, started again at each press.
+    /// </summary>
+    private sealed class PressDownUpdate : IEnumerator
     {
-        while (isFingerDown && !isDragging)
+        private readonly Shape _shape;
+        private bool _dragPhase;
+
+        public PressDownUpdate(Shape shape) => _shape = shape;
+
+        public object? Current => null;
+
+        public PressDownUpdate Restart()
         {
-            var now = cam.ScreenToWorldPoint(Input.PointerPosition);
-            if (GameUtil.GetVector2Distance(firstFingerPos, now) > DragThreshold) FingerStart();
-            yield return null;
+            _dragPhase = false;
+            return this;
         }
-        while (isDragging)
+
+        public void Reset() => Restart();
+
+        public bool MoveNext()
         {
-            CompleteMove();
-            Transform.Position = GetCurrMousePoint(new Vector2(0, fingerShowHeight));
-            OnUpdateShape?.Invoke(this);
-            yield return null;
+            var s = _shape;
+            if (!_dragPhase)
+            {
+                if (s.isFingerDown && !s.isDragging)
+                {
+                    var now = s.cam.ScreenToWorldPoint(Input.PointerPosition);
+                    if (GameUtil.GetVector2Distance(s.firstFingerPos, now) > DragThreshold) s.FingerStart();
+                    return true;
+                }
+                _dragPhase = true;
+            }
+            if (s.isDragging)
+            {
+                s.CompleteMove();
+                s.Transform.Position = s.GetCurrMousePoint(new Vector2(0, s.fingerShowHeight));
+                s.OnUpdateShape?.Invoke(s);
+                return true;
+            }
+            s.pressDown_Co = null;
+            return false;
         }
-        pressDown_Co = null;
     }
+
+    private PressDownUpdate? _pressDown;
+    private Coroutine? _pressDownHandle;
 
     private void FingerStart()
     {
