@@ -27,9 +27,10 @@ public sealed class BoardParticlePool : Singleton<BoardParticlePool>
     public ParticleSystem? _boomRangeParticle;
 
     public Dictionary<BoardParticleType, ObjectPool<ParticleSystem>> particlePoolDic = new();
-    public Queue<ParticleInfo> endParticleQueue = new();
+    // room for every effect of the pools at once, so firing them makes nothing new
+    public Queue<ParticleInfo> endParticleQueue = new(128);
     // when each fired effect's lifetime is up, and the frame it was fired in; each one due takes back the oldest
-    private readonly List<(double at, int frame)> _collections = new(64);
+    private readonly List<(double at, int frame)> _collections = new(128);
 
     /// <summary>True when the scene of the current world has a particle pool.</summary>
     public static bool HasInstance => World.HasCurrent && World.Current.HasSingle<BoardParticlePool>();
