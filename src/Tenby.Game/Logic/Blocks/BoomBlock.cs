@@ -16,6 +16,10 @@ public class BoomBlock : OnBoardBlock, IDestorySpecialBlock
     /// <summary>Set once the animation has staged this bomb's explosion.</summary>
     public bool isAnimated;
 
+    // the bomb's own tweens and the handle of its last break, replayed each time; only the bomb holds them
+    private Tween? _flashFade, _flashGrow, _spin, _iconSwell, _iconBack;
+    private Coroutine? _breakRun;
+
     protected override BlockLogic CreateLogic() => new BoomLogic();
 
     public BoomLogic Boom => (BoomLogic)Logic;
@@ -29,6 +33,21 @@ public class BoomBlock : OnBoardBlock, IDestorySpecialBlock
     {
         base.PreInit();
         if (frontImage != null) frontImage.Material = Materials.HslAdjust;
+        PrepareBombTweens();
+    }
+
+    /// <summary>Makes the bomb's own tweens, at rest, so its break makes no new ones.</summary>
+    protected virtual void PrepareBombTweens()
+    {
+        if (blockFade != null)
+        {
+            _flashFade ??= blockFade.TweenFade(0f, 0.5f).AtRest();
+            _flashGrow ??= blockFade.Transform.TweenScale(2f, 0.5f).AtRest();
+        }
+        if (frontImage == null) return;
+        _spin ??= frontImage.Transform.TweenRotate(-540f, 1f).AtRest();
+        _iconSwell ??= frontImage.Transform.TweenScale(1.3f, 0.6f).AtRest();
+        _iconBack ??= frontImage.Transform.TweenScale(1f, 0.4f).AtRest();
     }
 
     public override void InitOnBoardBlock(int shapeID, Color shapeColor)
@@ -69,7 +88,8 @@ public class BoomBlock : OnBoardBlock, IDestorySpecialBlock
         ActivateImage(idleOverlay, isActivate, changeTime, DimmedLight);
     }
 
-    public override Coroutine? Break(Behaviour runner, Action<OnBoardBlock> done) => runner.StartCoroutine(BreakBlock(done));
+    public override Coroutine? Break(Behaviour runner, Action<OnBoardBlock> done) =>
+        _breakRun = runner.StartCoroutine(BreakBlock(done), _breakRun);
 
     /// <summary>Flashes, spins the icon, swells and bursts, then breaks like any block.</summary>
     protected virtual IEnumerator BreakBlock(Action<OnBoardBlock> done)
@@ -79,8 +99,9 @@ public class BoomBlock : OnBoardBlock, IDestorySpecialBlock
         FireBoom();
         if (frontImage != null)
         {
-            yield return frontImage.Transform.TweenScale(1.3f, 0.6f);
-            yield return frontImage.Transform.TweenScale(1f, 0.4f);
+            PrepareBombTweens();
+            yield return _iconSwell!.Replay();
+            yield return _iconBack!.Replay();
         }
         PlayBreak(done);
         yield return BreakSwell;
@@ -90,6 +111,7 @@ public class BoomBlock : OnBoardBlock, IDestorySpecialBlock
 
     protected void StartFlash()
     {
+        PrepareBombTweens();
         StopIdleEffect();
         if (frontImage != null) frontImage.Transform.LocalEulerAngles = Vector3.Zero;
         if (blockFade != null)
@@ -97,10 +119,10 @@ public class BoomBlock : OnBoardBlock, IDestorySpecialBlock
             blockFade.GameObject.SetActive(true);
             blockFade.Transform.LocalScale = Vector3.One;
             blockFade.Color = blockFade.Color.WithAlpha(1f);
-            blockFade.TweenFade(0f, 0.5f);
-            blockFade.Transform.TweenScale(2f, 0.5f);
+            _flashFade!.Replay();
+            _flashGrow!.Replay();
         }
-        frontImage?.Transform.TweenRotate(-540f, 1f);
+        _spin?.Replay();
     }
 
     protected void FireBoom()
@@ -116,7 +138,22 @@ public sealed class BoomRangeBlock : BoomBlock
     public Image[] _circleLasers = Array.Empty<Image>();
     public CanvasGroup? _blockCanvasGroup;
 
+    private static readonly WaitForSeconds FlashToRings = new(0.6f), RingsToBurst = new(0.2f);
+    private Tween? _iconBurst, _innerRing, _outerRing, _fadeOut;
+
     protected override BlockLogic CreateLogic() => new BoomRangeLogic();
+
+    protected override void PrepareBombTweens()
+    {
+        base.PrepareBombTweens();
+        if (frontImage != null) _iconBurst ??= frontImage.Transform.TweenScale(1.9f, 0.1f).AtRest();
+        if (_circleLasers.Length >= 2)
+        {
+            _innerRing ??= _circleLasers[0].Transform.TweenScale(2.2f, 0.2f).AtRest();
+            _outerRing ??= _circleLasers[1].Transform.TweenScale(2.9f, 0.3f).AtRest();
+        }
+        if (_blockCanvasGroup != null) _fadeOut ??= _blockCanvasGroup.TweenFade(0f, 0.4f).AtRest();
+    }
 
     public override void InitOnBoardBlock(int shapeID, Color shapeColor)
     {
@@ -152,20 +189,20 @@ public sealed class BoomRangeBlock : BoomBlock
         StartFlash();
         yield return null;
         FireBoom();
-        yield return new WaitForSeconds(0.6f);
+        yield return FlashToRings;
         for (int i = 0; i < _circleLasers.Length; i++) _circleLasers[i].GameObject.SetActive(true);
-        frontImage?.Transform.TweenScale(1.9f, 0.1f);
-        if (_circleLasers.Length >= 2)
+        _iconBurst?.Replay();
+        if (_innerRing != null && _outerRing != null)
         {
-            _circleLasers[0].Transform.TweenScale(2.2f, 0.2f);
-            yield return _circleLasers[1].Transform.TweenScale(2.9f, 0.3f);
+            _innerRing.Replay();
+            yield return _outerRing.Replay();
         }
-        yield return new WaitForSeconds(0.2f);
+        yield return RingsToBurst;
         if (BoardParticlePool.HasInstance)
             BoardParticlePool.Instance.FireParticle(BoardParticleType.BoomRange_Effect, Transform.Position.Xy(), -1);
         GameBoard.PlayEffect(EffectSound.BoomLaser);
         frontImage?.GameObject.SetActive(false);
-        if (_blockCanvasGroup != null) yield return _blockCanvasGroup.TweenFade(0f, 0.4f);
+        if (_fadeOut != null) yield return _fadeOut.Replay();
         done(this);
         if (blockFade != null) blockFade.GameObject.SetActive(false);
     }

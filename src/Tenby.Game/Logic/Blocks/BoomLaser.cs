@@ -20,6 +20,11 @@ public sealed class BoomLaser : NuvObject
     /// <summary>The beam; the art is horizontal.</summary>
     public Image? bg;
 
+    private static readonly WaitForSeconds BurstToClose = new(0.4f);
+    private WaitForSeconds? _open, _fire;
+    private Tween? _close;
+    private Coroutine? _show;
+
     public override void PreInit()
     {
         base.PreInit();
@@ -47,14 +52,21 @@ public sealed class BoomLaser : NuvObject
     {
         GameObject.SetActive(true);
         Transform.LocalScale = new Vector3(1, 0, 1);
-        yield return new WaitForSeconds(laserDelay);
+        yield return _open = Wait(_open, laserDelay);
         Transform.LocalScale = Vector3.One;
-        yield return new WaitForSeconds(particleDelay);
+        yield return _fire = Wait(_fire, particleDelay);
         GameBoard.PlayEffect(EffectSound.BoomLaser);
         ps?.Emit(50);
-        yield return new WaitForSeconds(0.4f);
-        Transform.TweenScale(new Vector3(1, 0, 1), 0.3f).SetEase(Ease.InSine);
+        yield return BurstToClose;
+        (_close ??= Transform.TweenScale(new Vector3(1, 0, 1), 0.3f).SetEase(Ease.InSine).AtRest()).Replay();
     }
+
+    /// <summary>Shows the beam on <paramref name="runner"/>, in the handle of the last showing once that has ended.</summary>
+    public void Show(Behaviour runner, float laserDelay, float particleDelay) =>
+        _show = runner.StartCoroutine(ShowBoomLaser(laserDelay, particleDelay), _show);
+
+    private static WaitForSeconds Wait(WaitForSeconds? kept, float seconds) =>
+        kept != null && kept.Seconds == seconds ? kept : new WaitForSeconds(seconds);
 }
 
 /// <summary>The lasers, lent out for a bomb stage and taken back after a delay.</summary>
@@ -64,6 +76,8 @@ public sealed class BoomLaserPool : NuvObject
     public ObjectPool<BoomLaser>? boomLaserPool;
     public List<BoomLaser> boomLaserLiveList = new();
     public Queue<BoomLaser> latePushQueue = new();
+    // when each delayed return is due, and the frame it was asked in; each one due takes back the oldest
+    private readonly List<(double at, int frame)> _latePushes = new(20);
 
     public override void PreInit()
     {
@@ -85,15 +99,23 @@ public sealed class BoomLaserPool : NuvObject
         if (delay > 0)
         {
             latePushQueue.Enqueue(boomLaser);
-            StartCoroutine(LatePush(delay));
+            _latePushes.Add((World.Clock.Time + delay, World.Clock.FrameCount));
         }
         else PushAndRemoveList(boomLaser);
     }
 
-    private IEnumerator LatePush(float delay)
+    protected override void Update()
     {
-        yield return new WaitForSeconds(delay);
-        if (latePushQueue.Count > 0) PushAndRemoveList(latePushQueue.Dequeue());
+        if (_latePushes.Count == 0) return;
+        double now = World.Clock.Time;
+        int frame = World.Clock.FrameCount;
+        for (int i = _latePushes.Count - 1; i >= 0; i--)
+        {
+            var p = _latePushes[i];
+            if (p.frame == frame || now < p.at) continue;
+            _latePushes.RemoveAt(i);
+            if (latePushQueue.Count > 0) PushAndRemoveList(latePushQueue.Dequeue());
+        }
     }
 
     private void PushAndRemoveList(BoomLaser laser)
@@ -111,6 +133,7 @@ public sealed class BoomLaserPool : NuvObject
         base.Release();
         StopAllCoroutines();
         latePushQueue.Clear();
+        _latePushes.Clear();
         for (int i = 0; i < boomLaserLiveList.Count; i++) boomLaserPool?.Push(boomLaserLiveList[i], false);
         boomLaserLiveList.Clear();
     }

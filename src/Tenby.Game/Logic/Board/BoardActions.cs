@@ -116,7 +116,7 @@ public sealed class LineBreakAction : BoardActionBase
                 }
             }
             if (sourceBlockList.Count == 0) break;
-            yield return new WaitForSeconds(1.1f);
+            yield return GameBoard.BombWait;
         }
 
         if (host != null && host.isPlayCharacterAblity)

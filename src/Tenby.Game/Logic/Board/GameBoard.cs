@@ -23,6 +23,7 @@ public sealed class GameBoard : NuvObject, IBoardDestroy
 {
     public static readonly Color PreviewColor = new(0.66f, 0.66f, 0.66f, 1f);
     private static readonly WaitForSeconds WaveStep = new(0.1f);
+    private static readonly WaitForSeconds BombStep = new(1.1f);
 
     // authored
     public BoardBlock? blockPrefab;
@@ -381,7 +382,7 @@ public sealed class GameBoard : NuvObject, IBoardDestroy
     {
         if (laserIdx < 0 || laserIdx >= laserList.Count) return;
         var laser = laserList[laserIdx];
-        StartCoroutine(laser.ShowBoomLaser(0.5f, 0.6f));
+        laser.Show(this, 0.5f, 0.6f);
         boomLaserPool?.PushLaser(laser, delay);
     }
 
@@ -391,6 +392,8 @@ public sealed class GameBoard : NuvObject, IBoardDestroy
     }
 
     internal static WaitForSeconds WaveWait => WaveStep;
+    /// <summary>The wait between a wave that staged bombs and their blasts.</summary>
+    internal static WaitForSeconds BombWait => BombStep;
 
     // ---- game over, revive and services ----
 
