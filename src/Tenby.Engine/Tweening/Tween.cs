@@ -36,7 +36,7 @@ public sealed class Tween : IYieldInstruction
     {
         _world = world;
         _driver = driver;
-        Duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
+        Duration = Sanitized(duration);
         _ease = ease;
         createdFrame = world.Clock.FrameCount;
     }
@@ -48,7 +48,7 @@ public sealed class Tween : IYieldInstruction
     public bool IsPlaying => !ended && !_paused;
     public bool IsComplete { get; private set; }
     /// <summary>Seconds of one loop.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
     /// <summary>Seconds played so far, loops included, delay excluded.</summary>
     public float Elapsed { get; private set; }
     public int CompletedLoops => _completedLoops;
@@ -175,6 +175,18 @@ public sealed class Tween : IYieldInstruction
         _world.System<TweenRunner>().Requeue(this);
         return this;
     }
+
+    /// <summary>Replays the tween toward a new end value over a new length of one loop.</summary>
+    public Tween Replay<T>(T end, float duration) where T : struct
+    {
+        if (_driver is not ValueDriver<T>)
+            throw new InvalidOperationException($"this tween does not animate a {typeof(T).Name}");
+        Kill();
+        Duration = Sanitized(duration);
+        return Replay(end);
+    }
+
+    private static float Sanitized(float duration) => float.IsNaN(duration) || duration < 0f ? 0f : duration;
 
     /// <summary>Stops the tween before it moves anything, for an owner that makes it now to <see cref="Replay()"/> later.</summary>
     public Tween AtRest()

@@ -16,13 +16,20 @@ public class CanvasRootObject : NuvObject
     /// Shows or hides the subtree, fading over fadeTime (at once when 0). Input is switched at once, so a root that
     /// is fading out no longer takes the pointer.
     /// </summary>
+    // the fade, replayed each time; only this object holds it
+    private Tween? _fade;
+
     public void SetActiveCanvasGroup(bool enable, float fadeTime)
     {
         var g = group;
         Tweens.Kill(g);
         g.Interactable = enable;
         float target = enable ? 1f : 0f;
-        if (fadeTime != 0) g.TweenFade(target, fadeTime);
+        if (fadeTime != 0)
+        {
+            if (_fade?.Target != g) _fade = g.TweenFade(target, fadeTime).AtRest();
+            _fade.Replay(target, fadeTime);
+        }
         else g.Alpha = target;
         g.BlocksRaycasts = enable;
     }

@@ -523,8 +523,17 @@ public sealed class TweenTests
         release.Replay(new Vector3(3f, 2f, 1f));
         host.Frame(12);
         Assert.Equal(new Vector3(3f, 2f, 1f), t.LocalScale);
+        // and a new length
+        release.Replay(Vector3.One, 0.5f);
+        host.Frame(15);
+        Assert.Equal(2f, t.LocalScale.X, 3);   // halfway back from 3 over 0.5 s
+        Assert.Equal(0.5f, release.Duration);
+        host.Frame(15);
+        Assert.Equal(Vector3.One, t.LocalScale);
         Assert.Throws<InvalidOperationException>(() => release.Replay(2f));
+        Assert.Throws<InvalidOperationException>(() => release.Replay(2f, 1f));
         Assert.False(release.IsActive);
+        Assert.Equal(0.5f, release.Duration);
     }
 
     [Fact]

@@ -13,7 +13,10 @@ public sealed class AddingScore : CanvasRootObject
     public Transform? _plusRectTrs;
 
     public Vector3 startPos;
-    private Coroutine? _showCo;
+    private Coroutine? _showCo, _showHandle;
+    private static readonly WaitForSeconds Hold = new(0.4f);
+    // the indicator's own tweens, replayed each time; only it holds them
+    private Tween? _pop, _settle, _rise;
 
     public override void PreInit()
     {
@@ -40,16 +43,16 @@ public sealed class AddingScore : CanvasRootObject
         Transform.LocalScale = Vector3.One;
         Transform.Position = startPos;
         SetActiveCanvasGroup(true, 0);
-        _showCo = StartCoroutine(ShowRoutine());
+        _showCo = _showHandle = StartCoroutine(ShowRoutine(), _showHandle);
     }
 
     private IEnumerator ShowRoutine()
     {
-        yield return Transform.TweenScale(1.2f, 0.1f).SetEase(Ease.Linear);
-        yield return new WaitForSeconds(0.4f);
+        yield return (_pop ??= Transform.TweenScale(1.2f, 0.1f).SetEase(Ease.Linear).AtRest()).Replay();
+        yield return Hold;
         SetActiveCanvasGroup(false, 0.4f);
-        Transform.TweenScale(1f, 0.3f);
-        yield return Transform.TweenMoveY(30f, 0.4f).SetRelative();
+        (_settle ??= Transform.TweenScale(1f, 0.3f).AtRest()).Replay();
+        yield return (_rise ??= Transform.TweenMoveY(30f, 0.4f).SetRelative().AtRest()).Replay();
         _showCo = null;
     }
 

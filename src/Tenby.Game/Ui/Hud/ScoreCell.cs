@@ -8,6 +8,8 @@ namespace Tenby.Game.Ui;
 public sealed class ScoreCell : NuvObject
 {
     private static readonly Vector3 Punch = new(0.3f, 0.3f, 0);
+    // the punch, replayed each time; only the cell holds it
+    private Tween? _punch;
 
     // authored
     public Text? scoreText;
@@ -44,7 +46,7 @@ public sealed class ScoreCell : NuvObject
         if (scoreTextTrs == null) return;
         Tweens.Kill(scoreTextTrs);
         scoreTextTrs.LocalScale = Vector3.One;
-        if (newScore > 0 && !isBest) scoreTextTrs.PunchScale(Punch, 0.4f, 10, 1f);
+        if (newScore > 0 && !isBest) (_punch ??= scoreTextTrs.PunchScale(Punch, 0.4f, 10, 1f).AtRest()).Replay();
     }
 
     public override void Release()
