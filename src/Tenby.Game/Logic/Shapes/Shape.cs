@@ -44,6 +44,8 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
     public Action? OnCancelItemUse;
 
     private OnBoardBlock?[,] _blockArr = new OnBoardBlock?[0, 0];
+    // the grid as laid out and turned a quarter; turning writes one into the other, so turns make no new grids
+    private OnBoardBlock?[,] _upright = new OnBoardBlock?[0, 0], _across = new OnBoardBlock?[0, 0];
     private ArrayLayout _shapeArrLayout = new();
     private readonly List<Transform> _blockTrsList = new(16);
     private readonly List<OnBoardBlock> _blockList = new(16);
@@ -141,7 +143,8 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
         int w = shapeArr.width, h = shapeArr.height;
         float x0 = GameUtil.GetDivideStartPos(blockSize, shapeMargin, w, true);
         float y0 = (h - 1) * step / 2f;
-        _blockArr = new OnBoardBlock?[w, h];
+        _blockArr = _upright = Sized(_upright, w, h);
+        _across = Sized(_across, h, w);
         fingerShowHeight = fingerMargin * 100f + step * (h * 0.55f);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -164,6 +167,9 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
                 _blockTypeList.Add(b.blockType);
             }
     }
+
+    private static OnBoardBlock?[,] Sized(OnBoardBlock?[,] grid, int w, int h) =>
+        grid.GetLength(0) == w && grid.GetLength(1) == h ? grid : new OnBoardBlock?[w, h];
 
     /// <summary>Slides from where the piece is to its slot.</summary>
     public IEnumerator ShowShape(Vector2 spawnLocalPos)
@@ -309,7 +315,9 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
     public void RotateShape(bool isShow)
     {
         if (isShow) Tweens.Complete(Transform);
-        _blockArr = GameUtil.RotateToRightArray(_blockArr);
+        var turned = ReferenceEquals(_blockArr, _upright) ? _across : _upright;
+        GameUtil.RotateToRightArray(_blockArr, turned);
+        _blockArr = turned;
         fingerShowHeight = fingerMargin * 100f + Step * (_blockArr.GetLength(1) * 0.55f);
         if (!isShow) return;
         (_turn ??= Transform.TweenRotate(-90f, TurnTime).SetRelative().AtRest()).Replay();
