@@ -255,13 +255,33 @@ public sealed class BoardRules : IBoardDestroy
     /// <summary>True when the layout fits somewhere in one of its first rotCount orientations.</summary>
     public bool IsOverlapedShape(ArrayLayout shapeArrayLayout, int rotCount)
     {
-        var grid = GameUtil.ArrLayoutToBoolArray(shapeArrayLayout);
+        int w = shapeArrayLayout.width, h = shapeArrayLayout.height;
+        var grid = FitGrid(0, w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                grid[x, y] = shapeArrayLayout[x, y];
+        int side = 0;
         for (int r = 0; r < rotCount; r++)
         {
             if (FitsSomewhere(grid)) return true;
-            if (r < rotCount - 1) grid = GameUtil.RotateToRightArray(grid);
+            if (r == rotCount - 1) break;
+            side ^= 1;
+            var turned = FitGrid(side, grid.GetLength(1), grid.GetLength(0));
+            GameUtil.RotateToRightArray(grid, turned);
+            grid = turned;
         }
         return false;
+    }
+
+    // the fit test's grids by size, two of each so a turn writes one into the other; kept, as it runs for every
+    // kind of piece after each placement
+    private readonly bool[,]?[,,] _fitGrids = new bool[,]?[2, MaxFitSide + 1, MaxFitSide + 1];
+    private const int MaxFitSide = 10;
+
+    private bool[,] FitGrid(int side, int w, int h)
+    {
+        if (w > MaxFitSide || h > MaxFitSide) return new bool[w, h];
+        return _fitGrids[side, w, h] ??= new bool[w, h];
     }
 
     // ---- revive and services ----
