@@ -108,10 +108,12 @@ public class GamePlayAllocationTests
         }
         Assert.True(lines >= 5, $"only {lines} lines were cleared: the game did not exercise clears");
         Assert.Equal(MeasuredPlacements, saves);
-        // the save makes no string on the frame; what is left is the drop's own sequences, the score shown and the
-        // clear's start, more when the tray is dealt again
+        // the save makes no string on the frame; what is left is under a kilobyte for a plain drop (its sequences and
+        // the score shown), a few more when a clear starts or the tray is dealt again, and never over 8 KB
         placements.Sort();
-        Assert.True(placements[placements.Count / 2] <= 8 * 1024, "placement frames allocated " + string.Join(", ", placements) + " B");
+        string all = "placement frames allocated " + string.Join(", ", placements) + " B";
+        Assert.True(placements[placements.Count / 2] <= 2 * 1024, all);
+        Assert.True(placements[^1] <= 8 * 1024, all);
         Assert.Equal(0, stillBytes);
         Assert.Equal(0, dragBytes);
         Assert.True(breakFrames >= 100, $"only {breakFrames} frames of lines breaking were measured");
