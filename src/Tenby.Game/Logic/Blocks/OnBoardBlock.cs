@@ -164,6 +164,13 @@ public abstract class OnBoardBlock : BlockBase
         _slide!.Replay(new Vector3(attachPos.X, attachPos.Y, 0));
     }
 
+    /// <summary>Flies to a canvas point, across on an ease in and down on an ease out; yield the tween to wait for it.</summary>
+    public Tween FlyTo(Vector2 target, float seconds)
+    {
+        (_flyX ??= Transform.TweenMoveX(target.X, seconds).SetEase(Ease.InQuad).AtRest()).Replay(target.X, seconds);
+        return (_flyY ??= Transform.TweenMoveY(target.Y, seconds).SetEase(Ease.OutQuad).AtRest()).Replay(target.Y, seconds);
+    }
+
     /// <summary>Shrinks a little while its piece is held, and grows back when let go.</summary>
     public void ShowHeld(bool held)
     {
@@ -173,7 +180,7 @@ public abstract class OnBoardBlock : BlockBase
 
     private const float HeldScale = 0.95f;
     // the block's own tweens, replayed each time; only the block holds them
-    private Tween? _swell, _shrink, _held, _letGo, _slide;
+    private Tween? _swell, _shrink, _held, _letGo, _slide, _flyX, _flyY;
     private Action<OnBoardBlock>? _breakDone;
 
     /// <summary>

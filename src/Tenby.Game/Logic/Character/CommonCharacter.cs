@@ -67,8 +67,7 @@ public class CommonCharacter : CharacterBase, IAbilityable
         thrown.InitOnBoardBlock(onBlock.shapeID, onBlock.GetBlockColor());
         thrown.Transform.SetAsLastSibling();
 
-        thrown.Transform.TweenMoveX(target.X, FlightSeconds).SetEase(Ease.InQuad);
-        yield return thrown.Transform.TweenMoveY(target.Y, FlightSeconds).SetEase(Ease.OutQuad);
+        yield return thrown.FlyTo(target, FlightSeconds);
 
         board.PlayReplaceBlockAni(thrown, cell, false);
     }
