@@ -1,5 +1,8 @@
+using Tenby.Engine.Tests.Support;
+
 namespace Tenby.Engine.Tests.Animation;
 
+[Collection(AllocationCollection.Name)]
 public sealed class AnimatorTests
 {
     private sealed class Rig

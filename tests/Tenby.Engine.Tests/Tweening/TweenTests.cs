@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Tenby.Engine.Tests.Support;
 
 namespace Tenby.Engine.Tests.Tweening;
 
+[Collection(AllocationCollection.Name)]
 public sealed class TweenTests
 {
     private const float Dt = HeadlessHost.FrameSeconds;

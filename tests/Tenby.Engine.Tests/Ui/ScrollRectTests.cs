@@ -1,8 +1,10 @@
 using System.Numerics;
 using static Tenby.Engine.Tests.Ui.UiFixture;
+using Tenby.Engine.Tests.Support;
 
 namespace Tenby.Engine.Tests.Ui;
 
+[Collection(AllocationCollection.Name)]
 public class ScrollRectTests
 {
     // viewport (0,500)-(600,800); content 1800 wide, so it scrolls from x = 0 to x = -1200
