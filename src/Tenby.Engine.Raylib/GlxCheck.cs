@@ -62,7 +62,8 @@ internal static unsafe class GlxCheck
         finally { XSetErrorHandler(previous); }
     }
 
-    private static bool HasWord(string list, string word)
+    /// <summary>Whether a space-separated list of GLX extensions names the given one.</summary>
+    internal static bool HasWord(string list, string word)
     {
         foreach (var part in list.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             if (part == word) return true;

@@ -35,7 +35,7 @@ internal sealed unsafe class SubBufferCopy
             if (display == 0 || context == 0 || drawable == 0) return null;
             if (glXQueryContext(display, context, GlxScreen, out int screen) != 0) return null;
             var extensions = Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, screen));
-            if (extensions == null || !extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return null;
+            if (extensions == null || !GlxCheck.HasWord(extensions, "GLX_MESA_copy_sub_buffer")) return null;
             var copy = glXGetProcAddressARB("glXCopySubBufferMESA");
             if (copy == 0) return null;
             return new SubBufferCopy(display, drawable, (delegate* unmanaged<nint, nuint, int, int, int, int, void>)copy);
