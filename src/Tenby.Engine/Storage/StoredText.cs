@@ -16,8 +16,6 @@ internal sealed class StoredText
 
     public StoredText(int capacity) => _chars = new char[Math.Max(capacity, 64)];
 
-    public ReadOnlySpan<char> Chars => _chars.AsSpan(0, Length);
-
     public void Fill(ReadOnlySpan<char> text)
     {
         if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];

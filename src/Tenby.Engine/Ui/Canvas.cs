@@ -75,18 +75,6 @@ public sealed class CanvasGroup : Component
         }
         return true;
     }
-
-    public static bool BlocksRaycastsAt(Transform t)
-    {
-        for (var x = t; x != null; x = x.Parent)
-        {
-            var g = x.GameObject.GetComponent<CanvasGroup>();
-            if (g == null) continue;
-            if (!g.BlocksRaycasts) return false;
-            if (g.IgnoreParentGroups) break;
-        }
-        return true;
-    }
 }
 
 /// <summary>Clips the drawing and hit-testing of its descendants to its rectangle.</summary>

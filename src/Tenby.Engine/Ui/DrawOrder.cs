@@ -35,7 +35,7 @@ public static class DrawOrder
         for (int i = 0; i < canvasScratch.Count; i++) Visit(canvasScratch[i].Transform, null, true, items);
     }
 
-    // blocks: whether the canvas groups above let hit tests through (as CanvasGroup.BlocksRaycastsAt reads them)
+    // blocks: whether the canvas groups above let hit tests through (the nearest group decides, and one that ignores its parents stops the chain)
     private static void Visit(Transform t, Rect? clip, bool blocks, List<DrawItem> items)
     {
         var go = t.GameObject;
