@@ -31,7 +31,10 @@ public static class GameSituationWriter
         w.WriteEndObject();
     }
 
-    private static void WriteBoard(JsonWriter w, SaveBlockData[,]? board) => WriteGrid(w, board, static (w, cell) =>
+    private static void WriteBoard(JsonWriter w, SaveBlockData[,]? board) => WriteGrid(w, board, WriteCell);
+
+    /// <summary>One board cell: its kind by name and its shape's id.</summary>
+    internal static void WriteCell(JsonWriter w, SaveBlockData? cell)
     {
         if (cell == null) { w.WriteNull(); return; }
         w.WriteStartObject();
@@ -40,7 +43,7 @@ public static class GameSituationWriter
         w.WritePropertyName(nameof(SaveBlockData.shapeID));
         w.WriteValue(cell.shapeID);
         w.WriteEndObject();
-    });
+    }
 
     private static void WriteShapes(JsonWriter w, List<SaveShapeData>? shapes)
     {
@@ -97,9 +100,7 @@ public static class GameSituationWriter
         Member(w, nameof(SaveInGameData.isCounted), d.isCounted);
         Member(w, nameof(SaveInGameData.isShowBestScore), d.isShowBestScore);
         w.WritePropertyName(nameof(SaveInGameData.gameEndState));
-        var name = Enum.GetName(d.gameEndState);
-        if (name != null) w.WriteValue(name);
-        else w.WriteValue((long)d.gameEndState);
+        WriteEnum(w, d.gameEndState);
         w.WriteEndObject();
     }
 
@@ -145,10 +146,11 @@ public static class GameSituationWriter
         w.WriteEndObject();
     }
 
-    private static void WriteEnum(JsonWriter w, OnBlockType kind)
+    // by name; a value the game does not know goes by its number
+    private static void WriteEnum<TEnum>(JsonWriter w, TEnum value) where TEnum : struct, Enum
     {
-        var name = Enum.GetName(kind);
+        var name = Enum.GetName(value);
         if (name != null) w.WriteValue(name);
-        else w.WriteValue((long)kind);
+        else w.WriteValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
     }
 }

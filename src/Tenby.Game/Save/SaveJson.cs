@@ -130,22 +130,8 @@ public sealed class SaveBlockDataWriter : JsonConverter<SaveBlockData>
 {
     public override bool CanRead => false;
 
-    public override void WriteJson(JsonWriter writer, SaveBlockData? value, JsonSerializer serializer)
-    {
-        if (value == null)
-        {
-            writer.WriteNull();
-            return;
-        }
-        writer.WriteStartObject();
-        writer.WritePropertyName(nameof(SaveBlockData.onBlockType));
-        var name = Enum.GetName(value.onBlockType);
-        if (name != null) writer.WriteValue(name);
-        else writer.WriteValue((long)value.onBlockType);
-        writer.WritePropertyName(nameof(SaveBlockData.shapeID));
-        writer.WriteValue(value.shapeID);
-        writer.WriteEndObject();
-    }
+    public override void WriteJson(JsonWriter writer, SaveBlockData? value, JsonSerializer serializer) =>
+        GameSituationWriter.WriteCell(writer, value);
 
     public override SaveBlockData ReadJson(JsonReader reader, Type objectType, SaveBlockData? existingValue, bool hasExistingValue, JsonSerializer serializer) =>
         throw new NotSupportedException("cells are read by the serializer");
