@@ -54,43 +54,41 @@ static class BotBench
         int placements = 0, played = 0, lines = 0, idle = 0;
         var gen = controller.shapeGenerator!;
         long bestScore = 0;
+        while (played < games)
         {
-            while (played < games)
+            host.AdvanceUntil(() => !controller.isLineClearAnimating && !controller.shapeGenerator!.IsShowingAnimation() && !popups.isTransition, 10);
+            if (popups.popupStack.Count > 0)
             {
-                host.AdvanceUntil(() => !controller.isLineClearAnimating && !controller.shapeGenerator!.IsShowingAnimation() && !popups.isTransition, 10);
-                if (popups.popupStack.Count > 0)
+                if (popups.popupStack.Peek() == PopupType.GameOverPopup)
                 {
-                    if (popups.popupStack.Peek() == PopupType.GameOverPopup)
-                    {
-                        played++;
-                        lines += InGameData.Instance.BreakLineCount;
-                        bestScore = Math.Max(bestScore, InGameData.Instance.Score);
-                        ((GameOverPopup)popups.GetPopup(PopupType.GameOverPopup)!).OnPressedGameOverPopup("Reset");
-                    }
-                    // the revive offer is declined, so every game ends at its first dead end after the countdown
-                    else if (popups.popupStack.Peek() == PopupType.GameOverAdPopup)
-                        ((GameOverAdPopup)popups.GetPopup(PopupType.GameOverAdPopup)!).OnPressedGameOverClose();
-                    else popups.PopHidePopup();
-                    host.Frame();
-                    continue;
+                    played++;
+                    lines += InGameData.Instance.BreakLineCount;
+                    bestScore = Math.Max(bestScore, InGameData.Instance.Score);
+                    ((GameOverPopup)popups.GetPopup(PopupType.GameOverPopup)!).OnPressedGameOverPopup("Reset");
                 }
-                if (controller.gameOverRoutine != null) { host.Frame(); continue; }
-                if (controller.endCounter is EndCounter { IsPlaying: true } counter)
-                {
-                    counter.OnPressedSkipButton();
-                    host.Frame();
-                    continue;
-                }
-                int placed = Place(host, controller);
-                if (placed == 0)
-                {
-                    host.Frame();
-                    if (++idle > 600) throw new InvalidOperationException($"the bot is stuck: {gen.shapeList.Count} pieces, end state {InGameData.Instance.gameEndState}, popups {popups.popupStack.Count}");
-                    continue;
-                }
-                idle = 0;
-                if (placed == 1) placements++;
+                // the revive offer is declined, so every game ends at its first dead end after the countdown
+                else if (popups.popupStack.Peek() == PopupType.GameOverAdPopup)
+                    ((GameOverAdPopup)popups.GetPopup(PopupType.GameOverAdPopup)!).OnPressedGameOverClose();
+                else popups.PopHidePopup();
+                host.Frame();
+                continue;
             }
+            if (controller.gameOverRoutine != null) { host.Frame(); continue; }
+            if (controller.endCounter is EndCounter { IsPlaying: true } counter)
+            {
+                counter.OnPressedSkipButton();
+                host.Frame();
+                continue;
+            }
+            int placed = Place(host, controller);
+            if (placed == 0)
+            {
+                host.Frame();
+                if (++idle > 600) throw new InvalidOperationException($"the bot is stuck: {gen.shapeList.Count} pieces, end state {InGameData.Instance.gameEndState}, popups {popups.popupStack.Count}");
+                continue;
+            }
+            idle = 0;
+            if (placed == 1) placements++;
         }
         return (played, placements, lines, bestScore);
     }
