@@ -108,7 +108,8 @@ public sealed class GameServicesSdk : IFrameSystem, IDisposable
 
     /// <summary>
     /// Opens the leaderboard screen of <paramref name="id"/> for a time scope on the next frame; <paramref name="onClosed"/>
-    /// hears when it is closed, with an error when it could not be shown.
+    /// hears when it is closed, with an error when it could not be shown (an unknown leaderboard, a player not signed
+    /// in, scores that cannot be read).
     /// </summary>
     public void ShowLeaderboard(string? id, LeaderboardTimeScope scope, Action<string?> onClosed)
     {
@@ -122,10 +123,18 @@ public sealed class GameServicesSdk : IFrameSystem, IDisposable
                 RaiseClosed(onClosed, error);
                 return;
             }
+            LeaderboardPage page;
+            try { page = Page(board!, scope); }
+            catch (ScoreStoreException e)
+            {
+                Log.Warning("leaderboard: the scores cannot be read (" + e.Message + "); the leaderboard is not shown");
+                RaiseClosed(onClosed, e.Message);
+                return;
+            }
             _showing = board;
             _onClosed = onClosed;
             ShowCount++;
-            Screen?.Show(Page(board!, scope), Close);
+            Screen?.Show(page, Close);
         });
     }
 

@@ -3,13 +3,13 @@ namespace Tenby.Platform.GameServices;
 /// <summary>One reported score: who, how much, and when (UTC).</summary>
 public readonly record struct ScoreEntry(string Player, int Score, DateTime ReportedUtc);
 
-/// <summary>A report that could not be kept.</summary>
+/// <summary>A report that could not be kept, or scores that could not be read.</summary>
 public sealed class ScoreStoreException : Exception
 {
     public ScoreStoreException(string message, Exception? inner = null) : base(message, inner) { }
 }
 
-/// <summary>Where the game services keep every reported score.</summary>
+/// <summary>Where the game services keep every reported score. A read that fails throws <see cref="ScoreStoreException"/>.</summary>
 public interface IScoreStore : IDisposable
 {
     /// <summary>Keeps one score; throws <see cref="ScoreStoreException"/> when it cannot, and then keeps nothing.</summary>

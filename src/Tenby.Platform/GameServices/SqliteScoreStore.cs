@@ -108,28 +108,21 @@ public sealed class SqliteScoreStore : IScoreStore
         return cmd.ExecuteScalar() is long count && count > 0;
     }
 
-    public void Add(string board, ScoreEntry entry)
+    public void Add(string board, ScoreEntry entry) => Guarded(() =>
     {
-        try
-        {
-            using var tx = _connection.BeginTransaction();
-            using var cmd = _connection.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = "INSERT INTO " + TableName + " (board, player, score, reported_at) VALUES ($b, $p, $s, $t);";
-            cmd.Parameters.AddWithValue("$b", board);
-            cmd.Parameters.AddWithValue("$p", entry.Player);
-            cmd.Parameters.AddWithValue("$s", entry.Score);
-            cmd.Parameters.AddWithValue("$t", ToMillis(entry.ReportedUtc));
-            cmd.ExecuteNonQuery();
-            tx.Commit();
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
-        {
-            throw new ScoreStoreException(e.Message, e);
-        }
-    }
+        using var tx = _connection.BeginTransaction();
+        using var cmd = _connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "INSERT INTO " + TableName + " (board, player, score, reported_at) VALUES ($b, $p, $s, $t);";
+        cmd.Parameters.AddWithValue("$b", board);
+        cmd.Parameters.AddWithValue("$p", entry.Player);
+        cmd.Parameters.AddWithValue("$s", entry.Score);
+        cmd.Parameters.AddWithValue("$t", ToMillis(entry.ReportedUtc));
+        cmd.ExecuteNonQuery();
+        tx.Commit();
+    });
 
-    public IReadOnlyList<ScoreEntry> Best(string board, DateTime fromUtc, DateTime toUtc, int limit)
+    public IReadOnlyList<ScoreEntry> Best(string board, DateTime fromUtc, DateTime toUtc, int limit) => Guarded(() =>
     {
         var list = new List<ScoreEntry>();
         using var cmd = Query("SELECT player, score, reported_at FROM " + TableName
@@ -139,30 +132,49 @@ public sealed class SqliteScoreStore : IScoreStore
         using var reader = cmd.ExecuteReader();
         while (reader.Read()) list.Add(Read(reader));
         return list;
-    }
+    });
 
-    public int? AllTimeBest(string board, string player)
+    public int? AllTimeBest(string board, string player) => Guarded(() =>
     {
         using var cmd = Query("SELECT max(score) FROM " + TableName + " WHERE board = $b AND player = $p AND " + Readable + ";", board);
         cmd.Parameters.AddWithValue("$p", player);
-        return cmd.ExecuteScalar() is long best ? ClampScore(best) : null;
-    }
+        return cmd.ExecuteScalar() is long best ? ClampScore(best) : (int?)null;
+    });
 
-    public ScoreEntry? Last(string board, string player)
+    public ScoreEntry? Last(string board, string player) => Guarded(() =>
     {
         using var cmd = Query("SELECT player, score, reported_at FROM " + TableName
             + " WHERE board = $b AND player = $p AND " + Readable + " ORDER BY id DESC LIMIT 1;", board);
         cmd.Parameters.AddWithValue("$p", player);
         using var reader = cmd.ExecuteReader();
-        return reader.Read() ? Read(reader) : null;
-    }
+        return reader.Read() ? Read(reader) : (ScoreEntry?)null;
+    });
 
-    public int CountAbove(string board, DateTime fromUtc, DateTime toUtc, int score)
+    public int CountAbove(string board, DateTime fromUtc, DateTime toUtc, int score) => Guarded(() =>
     {
         using var cmd = Query("SELECT count(*) FROM " + TableName + " WHERE board = $b AND " + Readable
             + " AND reported_at >= $from AND reported_at < $to AND score > $s;", board, fromUtc, toUtc);
         cmd.Parameters.AddWithValue("$s", score);
         return cmd.ExecuteScalar() is long n ? (int)Math.Min(n, int.MaxValue) : 0;
+    });
+
+    private static void Guarded(Action work) => Guarded(() =>
+    {
+        work();
+        return 0;
+    });
+
+    // a busy, full or broken file fails as this store's own error, for writes and reads alike
+    private static T Guarded<T>(Func<T> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        {
+            throw new ScoreStoreException(e.Message, e);
+        }
     }
 
     private SqliteCommand Query(string sql, string board, DateTime? fromUtc = null, DateTime? toUtc = null)

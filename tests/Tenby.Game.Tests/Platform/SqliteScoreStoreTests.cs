@@ -109,4 +109,25 @@ public sealed class SqliteScoreStoreTests : IDisposable
         Assert.Equal(4, store.AllTimeBest("b", "ann"));
         Assert.Equal(0, store.CountAbove("b", DateTime.MinValue, DateTime.MaxValue, 4));
     }
+
+    [Fact]
+    public void Reads_of_a_table_gone_from_under_the_store_fail_as_score_store_errors()
+    {
+        using var store = SqliteScoreStore.Open(_db);
+        store.Add("b", new ScoreEntry("ann", 5, T));
+        Run("DROP TABLE leaderboard_scores;");
+        var reads = new (string Name, Action Read)[]
+        {
+            ("Best", () => store.Best("b", DateTime.MinValue, DateTime.MaxValue, 10)),
+            ("AllTimeBest", () => store.AllTimeBest("b", "ann")),
+            ("Last", () => store.Last("b", "ann")),
+            ("CountAbove", () => store.CountAbove("b", DateTime.MinValue, DateTime.MaxValue, 0)),
+        };
+        foreach (var (name, read) in reads)
+        {
+            var e = Assert.Throws<ScoreStoreException>(read);
+            Assert.True(e.InnerException is SqliteException, name);
+            Assert.Contains("no such table", e.Message, StringComparison.Ordinal);
+        }
+    }
 }

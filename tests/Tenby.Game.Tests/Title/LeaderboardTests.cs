@@ -157,40 +157,73 @@ public class LeaderboardTests
     [Fact]
     public void A_report_that_cannot_be_stored_logs_the_two_failure_lines_and_keeps_nothing()
     {
+        WithScoresFile((game, prefs) =>
+        {
+            var id = Services.highScoreID!;
+            Assert.IsType<SqliteScoreStore>(Sdk.Store);
+            Run(prefs!.Path, "CREATE TRIGGER full BEFORE INSERT ON " + SqliteScoreStore.TableName
+                + " BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END;");
+            int coins = GameDataManager2.userInfo_Cache.coin.val;
+
+            Services.ReportHighScore(42);
+            game.Frame();
+            Assert.Equal(1, game.CountLog("[ZB] Request to report score to leaderboard with GID= " + id + " failed."));
+            Assert.Single(game.Logs, l => l.StartsWith("[ZB] Error= ", StringComparison.Ordinal)
+                && l.Contains("database or disk is full", StringComparison.Ordinal));
+            Assert.Equal(0, game.CountLog(Succeeded(42)));
+            Assert.Null(Sdk.Store.AllTimeBest(id, Sdk.LocalPlayerName));
+            Assert.Equal(coins, GameDataManager2.userInfo_Cache.coin.val);
+            Assert.Empty(game.Errors);
+
+            // nothing is queued for later: the next report stores only itself
+            Run(prefs.Path, "DROP TRIGGER full;");
+            Services.ReportHighScore(43);
+            game.Frame();
+            Assert.Equal(1, game.CountLog(Succeeded(43)));
+            Assert.Equal(1, Count(prefs.Path));
+        });
+    }
+
+    [Fact]
+    public void Scores_that_cannot_be_read_close_the_request_with_the_error_and_leave_the_keys_to_the_game()
+    {
+        WithScoresFile((game, prefs) =>
+        {
+            // the table goes from under the open store, as in a file broken by another program
+            Run(prefs.Path, "DROP TABLE " + SqliteScoreStore.TableName + ";");
+            Services.ShowHighScoreRanking();
+            game.Frame(2);
+            Assert.False(Services.isShowing);
+            Assert.False(Sdk.IsShowing);
+            Assert.False(Screen.IsVisible);
+            Assert.Single(game.Logs, l => l.StartsWith("Closed leaderboard UI.", StringComparison.Ordinal)
+                && l.Contains(SqliteScoreStore.TableName, StringComparison.Ordinal));
+            Assert.Single(game.Logs, l => l.StartsWith("leaderboard: the scores cannot be read", StringComparison.Ordinal));
+
+            // a later press asks again, and the back key is the title's again
+            Services.ShowHighScoreRanking();
+            game.Frame(2);
+            Assert.Equal(2, game.Logs.Count(l => l.StartsWith("Closed leaderboard UI.", StringComparison.Ordinal)));
+            game.PressBack();
+            Assert.True(game.Host.App.QuitRequested);
+        });
+    }
+
+    // the game on a preference store in a file of its own, so the scores are kept in SQLite beside it
+    private static void WithScoresFile(Action<TestGame, SqlitePreferenceStore> test)
+    {
         var folder = Path.Combine(Path.GetTempPath(), "tenby-scores-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         SqlitePreferenceStore? prefs = null;
         try
         {
-            using (var game = TestGame.Start(addContent: w =>
+            using var game = TestGame.Start(addContent: w =>
             {
                 prefs = SqlitePreferenceStore.Open(folder);
                 w.Prefs = prefs;
-            }))
-            {
-                var id = Services.highScoreID!;
-                Assert.IsType<SqliteScoreStore>(Sdk.Store);
-                Run(prefs!.Path, "CREATE TRIGGER full BEFORE INSERT ON " + SqliteScoreStore.TableName
-                    + " BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END;");
-                int coins = GameDataManager2.userInfo_Cache.coin.val;
-
-                Services.ReportHighScore(42);
-                game.Frame();
-                Assert.Equal(1, game.CountLog("[ZB] Request to report score to leaderboard with GID= " + id + " failed."));
-                Assert.Single(game.Logs, l => l.StartsWith("[ZB] Error= ", StringComparison.Ordinal)
-                    && l.Contains("database or disk is full", StringComparison.Ordinal));
-                Assert.Equal(0, game.CountLog(Succeeded(42)));
-                Assert.Null(Sdk.Store.AllTimeBest(id, Sdk.LocalPlayerName));
-                Assert.Equal(coins, GameDataManager2.userInfo_Cache.coin.val);
-                Assert.Empty(game.Errors);
-
-                // nothing is queued for later: the next report stores only itself
-                Run(prefs.Path, "DROP TRIGGER full;");
-                Services.ReportHighScore(43);
-                game.Frame();
-                Assert.Equal(1, game.CountLog(Succeeded(43)));
-                Assert.Equal(1, Count(prefs.Path));
-            }
+            });
+            Assert.IsType<SqliteScoreStore>(Sdk.Store);
+            test(game, prefs!);
         }
         finally
         {
