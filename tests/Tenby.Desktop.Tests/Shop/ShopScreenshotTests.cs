@@ -151,7 +151,7 @@ public sealed class ShopScreenshotTests(DesktopFixture fixture)
         var png = Png.Load(Shoot("coin-event-popup.png", User(), 0.5,
             new Step(() => Resting(SceneType.TitleScene) && AdManager.Instance.IsRewardedVideoAvailable(), () =>
             {
-                Tenby.Game.Logic.InGameController.Instance.localNow = () => DateTime.Now.AddHours(1);
+                World.Current.State<WallClock>().UtcNow = () => DateTime.UtcNow.AddHours(1);
                 GameSceneManager.Instance.ChangeScene(SceneType.InGameScene);
             }),
             new Step(() => Resting(SceneType.InGameScene) && PopupManager.Instance.popupStack.Count == 1,

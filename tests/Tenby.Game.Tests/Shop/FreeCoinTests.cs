@@ -92,12 +92,18 @@ public class CoinEventTests
         prefs ??= new MemoryPreferenceStore();
         if (situation != null) prefs.SetString("GameSituation", SaveJson.Serialize(situation));
         var ad = AdGame.Start(AdGame.Settings(), prefs);
-        InGameController.Instance.localNow = () => now;
+        SetClock(ad, now);
         Assert.True(ad.WaitAvailable());
         ad.Game.Tap("PlayButton");
         Assert.True(ad.Game.WaitForScene(SceneType.InGameScene));
         ad.Game.AdvanceUntil(() => !PopupManager.Instance.isTransition);
         return ad;
+    }
+
+    private static void SetClock(AdGame ad, DateTime local)
+    {
+        var utc = SaveRepair.ToUtc(local);
+        ad.Game.World.State<WallClock>().UtcNow = () => utc;
     }
 
     private static bool Offered => PopupManager.Instance.popupStack.Contains(PopupType.CoinEventAdPopup);
@@ -135,13 +141,13 @@ public class CoinEventTests
             Assert.Equal(coins, ad.Coin);
 
             // a new game within the interval: no offer
-            InGameController.Instance.localNow = () => Start.AddHours(hours - 0.5);
+            SetClock(ad, Start.AddHours(hours - 0.5));
             InGameController.Instance.ResetGame();
             ad.Game.Advance(2);
             Assert.False(Offered);
 
             // past the interval: offered again
-            InGameController.Instance.localNow = () => Start.AddHours(hours + 0.5);
+            SetClock(ad, Start.AddHours(hours + 0.5));
             InGameController.Instance.ResetGame();
             Assert.True(ad.Game.AdvanceUntil(() => Offered, 3));
         }
