@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using static Tenby.Engine.SqliteTable;
 
 namespace Tenby.Engine;
 
@@ -377,14 +378,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static void Execute(SqliteConnection c, string sql, SqliteTransaction? tx = null)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
     private static string? Scalar(SqliteConnection c, string sql)
     {
         using var cmd = c.CreateCommand();
@@ -393,6 +386,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     private enum Schema { Empty, Ours, Foreign }
+
+    // name, declared type, not null, primary key: exactly as Prepare makes them
+    private static readonly (string Name, string Type, long NotNull, long Pk)[] Columns =
+    {
+        ("key", "TEXT", 1, 1),
+        ("value", "TEXT", 1, 0),
+    };
 
     // Ours is the one table as this store creates it: a table with other columns, types or keys (or a trigger,
     // view or index in the file) would turn every save into an error. Other tables may stand beside it: services
@@ -415,18 +415,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (!ours) return Schema.Foreign;
         }
 
-        using var columns = c.CreateCommand();
-        columns.CommandText = "SELECT name, upper(type), \"notnull\", pk FROM pragma_table_info('prefs') ORDER BY cid;";
-        using var info = columns.ExecuteReader();
-        var expected = new[] { ("key", 1L), ("value", 0L) };
-        int n = 0;
-        while (info.Read())
-        {
-            if (n >= expected.Length) return Schema.Foreign;
-            var (name, pk) = expected[n++];
-            if (info.GetString(0) != name || info.GetString(1) != "TEXT" || info.GetInt64(2) != 1 || info.GetInt64(3) != pk)
-                return Schema.Foreign;
-        }
-        return n == expected.Length ? Schema.Ours : Schema.Foreign;
+        return LayoutOf(c, "prefs", Columns) == SqliteTableLayout.Same ? Schema.Ours : Schema.Foreign;
     }
 }

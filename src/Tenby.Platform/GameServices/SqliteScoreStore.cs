@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Tenby.Engine;
+using static Tenby.Engine.SqliteTable;
 
 namespace Tenby.Platform.GameServices;
 
@@ -62,10 +63,10 @@ public sealed class SqliteScoreStore : IScoreStore
 
     private static void Prepare(SqliteConnection c)
     {
-        var layout = Layout(c);
-        if (layout == TableLayout.Ours) return;
+        var layout = LayoutOf(c, TableName, Columns);
+        if (layout == SqliteTableLayout.Same) return;
         using var tx = c.BeginTransaction();
-        if (layout == TableLayout.Other)
+        if (layout == SqliteTableLayout.Different)
         {
             var aside = AsidePrefix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             for (int n = 2; TableExists(c, aside); n++)
@@ -77,27 +78,6 @@ public sealed class SqliteScoreStore : IScoreStore
         Execute(c, "CREATE TABLE " + TableName + " (id INTEGER PRIMARY KEY, board TEXT NOT NULL, player TEXT NOT NULL, "
             + "score INTEGER NOT NULL, reported_at INTEGER NOT NULL);", tx);
         tx.Commit();
-    }
-
-    private enum TableLayout { Missing, Ours, Other }
-
-    private static TableLayout Layout(SqliteConnection c)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT name, upper(type), \"notnull\", pk FROM pragma_table_info($t) ORDER BY cid;";
-        cmd.Parameters.AddWithValue("$t", TableName);
-        using var reader = cmd.ExecuteReader();
-        int n = 0;
-        bool same = true;
-        while (reader.Read())
-        {
-            if (n >= Columns.Length) { same = false; n++; continue; }
-            var (name, type, notNull, pk) = Columns[n++];
-            if (reader.GetString(0) != name || reader.GetString(1) != type || reader.GetInt64(2) != notNull || reader.GetInt64(3) != pk)
-                same = false;
-        }
-        if (n == 0) return TableLayout.Missing;
-        return same && n == Columns.Length ? TableLayout.Ours : TableLayout.Other;
     }
 
     private static bool TableExists(SqliteConnection c, string name)
@@ -197,14 +177,6 @@ public sealed class SqliteScoreStore : IScoreStore
 
     private static DateTime FromMillis(long ms) =>
         DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(ms, -62135596800000L, 253402300799999L)).UtcDateTime;
-
-    private static void Execute(SqliteConnection c, string sql, SqliteTransaction? tx = null)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
 
     public void Dispose() => _connection.Dispose();
 }
