@@ -68,9 +68,9 @@ public sealed class SqliteScoreStore : IScoreStore
         using var tx = c.BeginTransaction();
         if (layout == SqliteTableLayout.Different)
         {
-            var aside = AsidePrefix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            for (int n = 2; TableExists(c, aside); n++)
-                aside = AsidePrefix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "_" + n;
+            var stamp = AsidePrefix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            var aside = stamp;
+            for (int n = 2; TableExists(c, aside); n++) aside = stamp + "_" + n;
             Execute(c, "ALTER TABLE " + TableName + " RENAME TO " + aside + ";", tx);
             Log.Warning("leaderboard: the stored scores table is not laid out as this version keeps it; kept aside as "
                 + aside + " and started afresh");

@@ -99,6 +99,21 @@ public sealed class SqliteScoreStoreTests : IDisposable
     }
 
     [Fact]
+    public void Tables_set_aside_within_the_same_second_get_names_of_their_own()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Run("DROP TABLE IF EXISTS leaderboard_scores; CREATE TABLE leaderboard_scores (score TEXT); "
+                + "INSERT INTO leaderboard_scores (score) VALUES ('" + i + "');");
+            using (SqliteScoreStore.Open(_db)) { }
+        }
+        var aside = Tables().Where(t => t.StartsWith(SqliteScoreStore.AsidePrefix, StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, aside.Count);
+        // the second the table went aside, numbered when that second has one already
+        Assert.All(aside, a => Assert.Matches("^" + SqliteScoreStore.AsidePrefix + @"\d{14}(_\d+)?$", a));
+    }
+
+    [Fact]
     public void Rows_whose_values_are_not_whole_numbers_are_not_read()
     {
         using (SqliteScoreStore.Open(_db)) { }
