@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using static Tenby.Engine.Raylib.X11Native;
 
 namespace Tenby.Engine.Raylib;
 
@@ -9,15 +9,6 @@ namespace Tenby.Engine.Raylib;
 /// </summary>
 internal static unsafe class DisplayCheck
 {
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(sbyte* name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XQueryExtension(nint display, byte* name, int* opcode, int* firstEvent, int* firstError);
-
     /// <summary>
     /// Null when a window can be opened, and then the connection the check made, which the caller keeps open
     /// until its window is closed (null where there is no X server to hold); otherwise why not.

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using static Tenby.Engine.Raylib.X11Native;
 
 namespace Tenby.Engine.Raylib;
 
@@ -21,6 +21,4 @@ internal sealed unsafe class DisplayConnection : IDisposable
         XCloseDisplay(Handle);
         Handle = 0;
     }
-
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Tenby.Engine.Raylib.X11Native;
 
 namespace Tenby.Engine.Raylib;
 
@@ -72,15 +73,4 @@ internal static unsafe class GlxCheck
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int IgnoreError(nint display, nint error) => 0;
-
-    [DllImport("libGL.so.1")] private static extern int glXQueryVersion(nint display, int* major, int* minor);
-    [DllImport("libGL.so.1")] private static extern nint glXQueryExtensionsString(nint display, int screen);
-    [DllImport("libGL.so.1")] private static extern nint* glXChooseFBConfig(nint display, int screen, int* attributes, int* count);
-    [DllImport("libGL.so.1")] private static extern nint glXGetProcAddressARB(byte* name);
-    [DllImport("libGL.so.1")] private static extern void glXDestroyContext(nint display, nint context);
-    [DllImport("libX11.so.6")] private static extern int XDefaultScreen(nint display);
-    [DllImport("libX11.so.6")] private static extern int XFree(void* data);
-    [DllImport("libX11.so.6")] private static extern int XSync(nint display, int discard);
-    [DllImport("libX11.so.6")]
-    private static extern delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Tenby.Engine.Raylib.X11Native;
 
 namespace Tenby.Engine.Raylib;
 
@@ -89,14 +90,4 @@ internal sealed unsafe class RawButtonEvents
         public int mask_len;
         public byte* mask;
     }
-
-    [DllImport("libX11.so.6")] private static extern int XQueryExtension(nint display, byte* name, int* opcode, int* firstEvent, int* firstError);
-    [DllImport("libX11.so.6")] private static extern nint XDefaultRootWindow(nint display);
-    [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
-    [DllImport("libX11.so.6")] private static extern int XPending(nint display);
-    [DllImport("libX11.so.6")] private static extern int XNextEvent(nint display, byte* ev);
-    [DllImport("libX11.so.6")] private static extern int XGetEventData(nint display, byte* cookie);
-    [DllImport("libX11.so.6")] private static extern void XFreeEventData(nint display, byte* cookie);
-    [DllImport("libXi.so.6")] private static extern int XIQueryVersion(nint display, int* major, int* minor);
-    [DllImport("libXi.so.6")] private static extern int XISelectEvents(nint display, nint window, XIEventMask* masks, int count);
 }

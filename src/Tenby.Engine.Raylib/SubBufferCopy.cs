@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Tenby.Engine.Raylib.X11Native;
 
 namespace Tenby.Engine.Raylib;
 
@@ -9,7 +10,6 @@ namespace Tenby.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SubBufferCopy
 {
-    private const string Gl = "libGL.so.1";
     private const int GlxScreen = 0x800C;
 
     private readonly nint _display;
@@ -36,7 +36,8 @@ internal sealed unsafe class SubBufferCopy
             if (glXQueryContext(display, context, GlxScreen, out int screen) != 0) return null;
             var extensions = Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, screen));
             if (extensions == null || !GlxCheck.HasWord(extensions, "GLX_MESA_copy_sub_buffer")) return null;
-            var copy = glXGetProcAddressARB("glXCopySubBufferMESA");
+            nint copy;
+            fixed (byte* name = "glXCopySubBufferMESA\0"u8) copy = glXGetProcAddressARB(name);
             if (copy == 0) return null;
             return new SubBufferCopy(display, drawable, (delegate* unmanaged<nint, nuint, int, int, int, int, void>)copy);
         }
@@ -52,11 +53,4 @@ internal sealed unsafe class SubBufferCopy
         if (box.IsEmpty) return;
         _copy(_display, _drawable, box.X, height - box.Bottom, box.Width, box.Height);
     }
-
-    [DllImport(Gl)] private static extern nint glXGetCurrentDisplay();
-    [DllImport(Gl)] private static extern nint glXGetCurrentContext();
-    [DllImport(Gl)] private static extern nuint glXGetCurrentDrawable();
-    [DllImport(Gl)] private static extern int glXQueryContext(nint display, nint context, int attribute, out int value);
-    [DllImport(Gl)] private static extern nint glXQueryExtensionsString(nint display, int screen);
-    [DllImport(Gl)] private static extern nint glXGetProcAddressARB([MarshalAs(UnmanagedType.LPStr)] string name);
 }
