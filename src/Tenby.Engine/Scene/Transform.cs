@@ -19,15 +19,24 @@ public sealed class Transform : Component
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _sizeDelta = new(100, 100);
 
+    // Local to canvas space and the summed z, kept until this or an ancestor moves: a dirty transform has only dirty
+    // descendants, so marking stops at the first one already dirty, and a read cleans the parent before the child.
+    private Matrix3x2 _world;
+    private Matrix3x2 _worldInverse;
+    private float _worldZ;
+    private bool _worldDirty = true;
+    private bool _inverseDirty = true;
+    private bool _invertible;
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
     /// <summary>Rotation in degrees; only z (about the screen normal) is drawn. Unbounded.</summary>
-    public Vector3 LocalEulerAngles { get => _localEuler; set => _localEuler = value; }
-    public float LocalRotation { get => _localEuler.Z; set => _localEuler = new Vector3(_localEuler.X, _localEuler.Y, value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalEulerAngles { get => _localEuler; set { _localEuler = value; Moved(); } }
+    public float LocalRotation { get => _localEuler.Z; set => LocalEulerAngles = new Vector3(_localEuler.X, _localEuler.Y, value); }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
 
     public Vector2 AnchorMin { get => _anchorMin; set => SetAnchorsKeepingPosition(value, _anchorMax); }
     public Vector2 AnchorMax { get => _anchorMax; set => SetAnchorsKeepingPosition(_anchorMin, value); }
@@ -38,7 +47,7 @@ public sealed class Transform : Component
     public Vector2 AnchoredPosition
     {
         get => _localPosition.Xy() - AnchorReference();
-        set { var r = AnchorReference(); _localPosition = new Vector3(value.X + r.X, value.Y + r.Y, _localPosition.Z); }
+        set { var r = AnchorReference(); LocalPosition = new Vector3(value.X + r.X, value.Y + r.Y, _localPosition.Z); }
     }
 
     /// <summary>Size of the rectangle in local units.</summary>
@@ -107,9 +116,8 @@ public sealed class Transform : Component
     {
         get
         {
-            var m = LocalMatrix;
-            for (var p = _parent; p != null; p = p._parent) m *= p.LocalMatrix;
-            return m;
+            if (_worldDirty) Recompute();
+            return _world;
         }
     }
 
@@ -117,9 +125,44 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix3x2.Invert(LocalToWorld, out var inv);
-            return inv;
+            Invertible();
+            return _worldInverse;
         }
+    }
+
+    // what an inversion gives for a flat rectangle (a zero scale) is kept as well, so it is not tried again
+    private bool Invertible()
+    {
+        if (_worldDirty || _inverseDirty)
+        {
+            _invertible = Matrix3x2.Invert(LocalToWorld, out _worldInverse);
+            _inverseDirty = false;
+        }
+        return _invertible;
+    }
+
+    private void Recompute()
+    {
+        if (_parent == null)
+        {
+            _world = LocalMatrix;
+            _worldZ = _localPosition.Z;
+        }
+        else
+        {
+            _world = LocalMatrix * _parent.LocalToWorld;
+            _worldZ = _localPosition.Z + _parent._worldZ;
+        }
+        _worldDirty = false;
+        _inverseDirty = true;
+    }
+
+    // this transform and everything below it are placed anew on their next read
+    private void Moved()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].Moved();
     }
 
     /// <summary>Position in canvas space (z is the local z summed along the chain).</summary>
@@ -128,21 +171,23 @@ public sealed class Transform : Component
         get
         {
             var p = Vector2.Transform(Vector2.Zero, LocalToWorld);
-            return new Vector3(p.X, p.Y, WorldZ());
+            return new Vector3(p.X, p.Y, _worldZ);
         }
         set
         {
-            if (_parent == null) { _localPosition = value; return; }
+            if (_parent == null) { LocalPosition = value; return; }
             var local = Vector2.Transform(value.Xy(), _parent.WorldToLocal);
-            _localPosition = new Vector3(local.X, local.Y, value.Z - _parent.WorldZ());
+            LocalPosition = new Vector3(local.X, local.Y, value.Z - _parent.WorldZ);
         }
     }
 
-    private float WorldZ()
+    private float WorldZ
     {
-        float z = 0;
-        for (var t = this; t != null; t = t._parent) z += t._localPosition.Z;
-        return z;
+        get
+        {
+            if (_worldDirty) Recompute();
+            return _worldZ;
+        }
     }
 
     /// <summary>Rotation about the screen normal in canvas space, in degrees.</summary>
@@ -182,11 +227,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>True when a canvas point lies inside this rectangle.</summary>
-    public bool ContainsWorldPoint(Vector2 world)
-    {
-        if (!Matrix3x2.Invert(LocalToWorld, out var inv)) return false;
-        return Rect.Contains(Vector2.Transform(world, inv));
-    }
+    public bool ContainsWorldPoint(Vector2 world) => Invertible() && Rect.Contains(Vector2.Transform(world, _worldInverse));
 
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
@@ -202,12 +243,13 @@ public sealed class Transform : Component
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(GameObject);
+        Moved();
         if (worldPositionStays)
         {
             Position = worldPos;
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         var isActive = GameObject.ActiveInHierarchy;
         if (wasActive != isActive) World.OnActiveChanged(GameObject, isActive);
@@ -264,5 +306,6 @@ public sealed class Transform : Component
         if (_parent != null) _parent._children.Remove(this);
         else World.RemoveRoot(GameObject);
         _parent = null;
+        Moved();
     }
 }
