@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Content.Hud;
 
 namespace Tenby.Game.Content.Characters;
 
@@ -112,7 +113,7 @@ public sealed class CharacterPainter
         {
             var q = new Vector2(x, y);
             float d = float.MaxValue;
-            for (int i = 0; i + 1 < points.Length; i++) d = MathF.Min(d, SegmentDistance(q, points[i], points[i + 1]));
+            for (int i = 0; i + 1 < points.Length; i++) d = MathF.Min(d, StrokeFont.SegmentDistance(q, points[i], points[i + 1]));
             if (points.Length == 1) d = Vector2.Distance(q, points[0]);
             return d - r;
         }, minX - r, minY - r, maxX + r, maxY + r, color);
@@ -175,21 +176,13 @@ public sealed class CharacterPainter
         return k0 * (k0 - 1) / k1;
     }
 
-    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float len2 = ab.LengthSquared();
-        float t = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0, 1) : 0;
-        return Vector2.Distance(p, a + ab * t);
-    }
-
     private static float PolygonDistance(Vector2 p, Vector2[] v)
     {
         float d = float.MaxValue;
         bool inside = false;
         for (int i = 0, j = v.Length - 1; i < v.Length; j = i++)
         {
-            d = MathF.Min(d, SegmentDistance(p, v[j], v[i]));
+            d = MathF.Min(d, StrokeFont.SegmentDistance(p, v[j], v[i]));
             if ((v[i].Y > p.Y) != (v[j].Y > p.Y) && p.X < (v[j].X - v[i].X) * (p.Y - v[i].Y) / (v[j].Y - v[i].Y) + v[i].X)
                 inside = !inside;
         }

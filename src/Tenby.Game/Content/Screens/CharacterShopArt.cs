@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tenby.Engine;
 using Tenby.Game.Content.Art;
+using Tenby.Game.Content.Hud;
 using Tenby.Game.Util;
 
 namespace Tenby.Game.Content.Screens;
@@ -45,8 +46,9 @@ public static class CharacterShopArt
             for (int x = 0; x < size; x++)
             {
                 // two strokes meeting at the tip: distance to the chevron's polyline
-                float px = (x + 0.5f - c) * dir, py = y + 0.5f - c;
-                float d = MathF.Min(Segment(px, py, -10, -26, 14, 0), Segment(px, py, 14, 0, -10, 26));
+                var p = new Vector2((x + 0.5f - c) * dir, y + 0.5f - c);
+                float d = MathF.Min(StrokeFont.SegmentDistance(p, new Vector2(-10, -26), new Vector2(14, 0)),
+                    StrokeFont.SegmentDistance(p, new Vector2(14, 0), new Vector2(-10, 26)));
                 float cover = Math.Clamp(8.5f - d, 0f, 1f);
                 if (cover <= 0) continue;
                 var under = tex.GetPixel(x, y);
@@ -54,14 +56,6 @@ public static class CharacterShopArt
             }
         tex.Apply();
         return tex;
-    }
-
-    private static float Segment(float px, float py, float ax, float ay, float bx, float by)
-    {
-        float dx = bx - ax, dy = by - ay;
-        float t = Math.Clamp(((px - ax) * dx + (py - ay) * dy) / (dx * dx + dy * dy), 0f, 1f);
-        float ex = px - ax - t * dx, ey = py - ay - t * dy;
-        return MathF.Sqrt(ex * ex + ey * ey);
     }
 
     private static Sprite Sliced(Texture2D texture, float border) => Sprite.FromTexture(texture, new Vector4(border));
