@@ -50,6 +50,13 @@ public static class Tweens
     /// <summary>Puts the target's active tweens back to their start values and pauses them.</summary>
     public static int Rewind(object target) => target == null ? 0 : Runner?.Rewind(target) ?? 0;
 
+    /// <summary>Puts the target's active tweens back to their start values, then kills them; returns how many.</summary>
+    public static int RewindAndKill(object target)
+    {
+        Rewind(target);
+        return Kill(target);
+    }
+
     public static bool IsTweening(object target) => target != null && (Runner?.IsTweening(target) ?? false);
 
     public static int KillAll(bool complete = false) => Runner?.KillAll(complete) ?? 0;

@@ -95,9 +95,9 @@ public sealed class TitleScene : SceneBase
         base.DismissDone();
         if (titleAnimator != null) titleAnimator.Enabled = false;
         charNoti?.SetActive(false);
-        foreach (var block in blocks) PlayButton.ResetAndKill(block);
+        foreach (var block in blocks) Tweens.RewindAndKill(block);
         // the play button rests too while the screen is away; showing again starts its pulse
-        if (playButton?.buttonImageTrs != null) PlayButton.ResetAndKill(playButton.buttonImageTrs);
+        if (playButton?.buttonImageTrs != null) Tweens.RewindAndKill(playButton.buttonImageTrs);
     }
 
     /// <summary>

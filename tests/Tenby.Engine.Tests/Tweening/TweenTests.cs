@@ -264,6 +264,17 @@ public sealed class TweenTests
         Assert.Equal(1, Tweens.Rewind(t));
         Assert.Equal(1, Tweens.Kill(t));
         Assert.Equal(10, t.LocalPosition.X);
+
+        // both at once, for every tween of the target
+        t.TweenLocalMoveX(70, 1f);
+        t.TweenScale(3f, 1f);
+        host.Frame(20);
+        Assert.Equal(2, Tweens.RewindAndKill(t));
+        Assert.Equal(new Vector3(10, 0, 0), t.LocalPosition);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        Assert.False(Tweens.IsTweening(t));
+        host.Frame(5);
+        Assert.Equal(new Vector3(10, 0, 0), t.LocalPosition);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class PlayButton : NuvObject, IPointerDownHandler, IPointerUpHandl
         base.Init();
         if (buttonImageTrs != null)
         {
-            ResetAndKill(buttonImageTrs);
+            Tweens.RewindAndKill(buttonImageTrs);
             Pulse(0.85f);
         }
         isPressed = false;
@@ -29,7 +29,7 @@ public sealed class PlayButton : NuvObject, IPointerDownHandler, IPointerUpHandl
     {
         if (buttonImageTrs == null) return;
         isPressed = true;
-        ResetAndKill(buttonImageTrs);
+        Tweens.RewindAndKill(buttonImageTrs);
         buttonImageTrs.TweenScale(0.8f, 0.2f);
     }
 
@@ -37,7 +37,7 @@ public sealed class PlayButton : NuvObject, IPointerDownHandler, IPointerUpHandl
     {
         if (buttonImageTrs == null) return;
         isPressed = false;
-        ResetAndKill(buttonImageTrs);
+        Tweens.RewindAndKill(buttonImageTrs);
         buttonImageTrs.LocalScale = Vector3.One;
         Pulse(0.9f);
     }
@@ -46,15 +46,8 @@ public sealed class PlayButton : NuvObject, IPointerDownHandler, IPointerUpHandl
     {
         World.Single<IEffectPlayer>().PlayEffect(EffectSound.ButtonClick, 0);
         if (buttonImageTrs == null) return;
-        ResetAndKill(buttonImageTrs);
+        Tweens.RewindAndKill(buttonImageTrs);
         buttonImageTrs.PunchScale(Punch, 0.4f, 10, 2f);
-    }
-
-    /// <summary>Puts every running tween of the transform back to its start, then kills it.</summary>
-    public static void ResetAndKill(Transform trs)
-    {
-        Tweens.Rewind(trs);
-        Tweens.Kill(trs);
     }
 
     private void Pulse(float scale) =>
