@@ -69,9 +69,16 @@ public static class UiKit
     public static ButtonBase Button(Transform parent, string name, Vector2 center, Vector2 size, Sprite face, string label,
         int labelSize, Action onClick)
     {
+        var bb = Button(parent, name, center, size, face, onClick);
+        Label(Fill(bb.graphicTrs!, "Label"), label, labelSize, Art.Palette.Text);
+        return bb;
+    }
+
+    /// <summary>A button with a bare face: what goes on it is the caller's.</summary>
+    public static ButtonBase Button(Transform parent, string name, Vector2 center, Vector2 size, Sprite face, Action onClick)
+    {
         var bb = ButtonOn<ButtonBase>(Rect(parent, name, center, size), face, Color.White, out _);
         bb.button!.OnClick.AddListener(onClick);
-        Label(Fill(bb.graphicTrs!, "Label"), label, labelSize, Art.Palette.Text);
         return bb;
     }
 

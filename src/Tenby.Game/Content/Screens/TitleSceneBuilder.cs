@@ -127,7 +127,7 @@ public static class TitleSceneBuilder
             var (type, name, label) = BottomButtons[i];
             var value = type.ToString();
             var button = UiKit.Button(root, name, new Vector2(step * (i + 0.5f), BottomRowY), BottomButtonSize, TitleArt.BottomButton,
-                "", 10, () => scene.OnPressedBottomButtons(value));
+                () => scene.OnPressedBottomButtons(value));
             var face = button.graphicTrs!;
             var icon = UiKit.Rect(face, "Icon", new Vector2(BottomButtonSize.X / 2, 122), new Vector2(104, 104));
             var image = UiKit.Image(icon, icons[i], Color.White);
