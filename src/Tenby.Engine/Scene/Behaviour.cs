@@ -13,6 +13,8 @@ public abstract class Behaviour : Component
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled;
+    // waiting in the world's list of those to start
+    internal bool queuedToStart;
     // whether the type has an Update or FixedUpdate of its own; the world calls only those
     internal bool hasUpdate = true, hasFixedUpdate = true;
     // the place among the world's behaviours, by when it was added
@@ -23,10 +25,7 @@ public abstract class Behaviour : Component
         get => _enabled;
         set
         {
-            if (_enabled == value) return;
-            _enabled = value;
-            if (IsAttached) World.HierarchyChanged();
-            if (awoken && GameObject.ActiveInHierarchy) World.SetBehaviourEnabled(this, value);
+            if (SetHierarchyValue(ref _enabled, value) && awoken && GameObject.ActiveInHierarchy) World.SetBehaviourEnabled(this, value);
         }
     }
 

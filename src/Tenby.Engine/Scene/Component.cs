@@ -12,12 +12,13 @@ public abstract class Component
     public World World => GameObject.World;
     internal bool IsAttached => _gameObject != null;
 
-    /// <summary>Sets a value that decides what catches the pointer; the world hears of a change.</summary>
-    private protected void SetHierarchyValue<T>(ref T field, T value) where T : IEquatable<T>
+    /// <summary>Sets a value that decides what is drawn or catches the pointer; the world hears of a change. False when it was already so.</summary>
+    private protected bool SetHierarchyValue<T>(ref T field, T value) where T : IEquatable<T>
     {
-        if (field.Equals(value)) return;
+        if (field.Equals(value)) return false;
         field = value;
         if (IsAttached) World.HierarchyChanged();
+        return true;
     }
 
     internal virtual void Attach(GameObject go) => _gameObject = go;

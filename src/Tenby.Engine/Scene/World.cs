@@ -13,11 +13,13 @@ public sealed class World
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
-    // the behaviours the frame steps call, and those not started yet, each in the order they were added
+    // the behaviours the frame steps call, and those switched on but not started yet, each in the order they were added
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _fixedUpdaters = new();
     private readonly List<Behaviour> _unstarted = new();
     private int _added;
+    // while the update step runs, where it is in the list of those to start
+    private int _startCursor;
     // a behaviour was destroyed since the lists were last swept
     private bool _behaviourDestroyed;
     private readonly List<GameObject> _destroyQueue = new();
@@ -125,7 +127,6 @@ public sealed class World
         b.hasFixedUpdate = steps.FixedUpdate;
         b.order = _added++;
         _behaviours.Add(b);
-        _unstarted.Add(b);
         if (b.hasUpdate) _updaters.Add(b);
         if (b.hasFixedUpdate) _fixedUpdaters.Add(b);
         if (b.GameObject.ActiveInHierarchy) Wake(b);
@@ -156,6 +157,7 @@ public sealed class World
         if (b.Enabled && !b.enabledCalled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
         {
             b.enabledCalled = true;
+            if (!b.started) QueueStart(b);
             Guard(b, static x => x.OnEnable(), "OnEnable");
         }
     }
@@ -165,9 +167,43 @@ public sealed class World
         if (b.enabledCalled)
         {
             b.enabledCalled = false;
+            UnqueueStart(b);
             Guard(b, static x => x.OnDisable(), "OnDisable");
         }
         if (stopRoutines) Coroutines.StopAll(b);
+    }
+
+    // Only what is switched on waits in the list of those to start, kept in the order the behaviours were added, so
+    // the update step does not walk past everything lying switched off. During the step it meets exactly those it
+    // would have met had everything stayed in the list: it passes over those put in behind it, and its place moves
+    // back with a removal before it.
+    private void QueueStart(Behaviour b)
+    {
+        if (b.queuedToStart) return;
+        _unstarted.Insert(StartIndex(b.order), b);
+        b.queuedToStart = true;
+    }
+
+    private void UnqueueStart(Behaviour b)
+    {
+        if (!b.queuedToStart) return;
+        int i = StartIndex(b.order);
+        _unstarted.RemoveAt(i);
+        b.queuedToStart = false;
+        if (i < _startCursor) _startCursor--;
+    }
+
+    // the place of the first behaviour in the list of those to start added at or after this order
+    private int StartIndex(int order)
+    {
+        int lo = 0, hi = _unstarted.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_unstarted[mid].order < order) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     internal void SetBehaviourEnabled(Behaviour b, bool enabled)
@@ -299,29 +335,46 @@ public sealed class World
     // wait for the next frame.
     private void UpdateStep()
     {
-        int updaters = _updaters.Count, unstarted = _unstarted.Count, u = 0, s = 0;
+        int updaters = _updaters.Count, u = 0, last = -1, limit = _added;
+        _startCursor = 0;
         bool startedAny = false;
-        while (u < updaters || s < unstarted)
+        try
         {
-            Behaviour b;
-            if (s < unstarted && (u >= updaters || _unstarted[s].order < _updaters[u].order)) b = _unstarted[s++];
-            else
+            while (true)
             {
-                b = _updaters[u++];
-                if (s < unstarted && _unstarted[s] == b) s++;
+                // those switched on behind the walk wait for the next frame
+                while (_startCursor < _unstarted.Count && _unstarted[_startCursor].order <= last) _startCursor++;
+                var next = _startCursor < _unstarted.Count && _unstarted[_startCursor].order < limit ? _unstarted[_startCursor] : null;
+                if (u >= updaters && next == null) break;
+                Behaviour b;
+                if (next != null && (u >= updaters || next.order < _updaters[u].order)) { b = next; _startCursor++; }
+                else
+                {
+                    b = _updaters[u++];
+                    if (next == b) _startCursor++;
+                }
+                last = b.order;
+                if (!b.awoken || !b.enabledCalled || b.IsDestroyed) continue;
+                if (!b.started)
+                {
+                    b.started = true;
+                    startedAny = true;
+                    Guard(b, static x => x.Start(), "Start");
+                    if (!b.enabledCalled || b.IsDestroyed || !b.hasUpdate) continue;
+                }
+                try { b.Update(); }
+                catch (Exception e) { Log.Exception(e, $"Update of {b}"); }
             }
-            if (!b.awoken || !b.enabledCalled || b.IsDestroyed) continue;
-            if (!b.started)
-            {
-                b.started = true;
-                startedAny = true;
-                Guard(b, static x => x.Start(), "Start");
-                if (!b.enabledCalled || b.IsDestroyed || !b.hasUpdate) continue;
-            }
-            try { b.Update(); }
-            catch (Exception e) { Log.Exception(e, $"Update of {b}"); }
         }
-        if (startedAny) _unstarted.RemoveAll(static b => b.started);
+        finally { _startCursor = 0; }
+        if (startedAny) _unstarted.RemoveAll(static b => LeaveStartQueue(b));
+    }
+
+    private static bool LeaveStartQueue(Behaviour b)
+    {
+        if (!b.started) return false;
+        b.queuedToStart = false;
+        return true;
     }
 
     private static void Guard(Behaviour b, Action<Behaviour> call, string what)

@@ -114,6 +114,91 @@ public sealed class LifecycleTests
         Assert.Equal(new[] { "A:Update", "Late:Start", "Late:Update", "C:Update" }, log);
     }
 
+    // logs its start and updates; on its first update after being given something to do, does it
+    private sealed class Actor : Behaviour
+    {
+        public List<string> Log = null!;
+        public Action? OnFirstUpdate;
+        protected override void Start() => Log.Add(Name + ":Start");
+        protected override void Update()
+        {
+            Log.Add(Name + ":Update");
+            var act = OnFirstUpdate;
+            OnFirstUpdate = null;
+            act?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Behaviours_switched_on_during_the_update_step_start_this_frame_only_when_the_step_has_not_passed_them()
+    {
+        // A, B, S, C, D were added in that order, S with a start and no update; "off" ones lie switched off until an update switches them on; the first
+        // frame is the one measured, or the one after three frames that have started all that was on
+        var cases = new (string What, string Off, bool ByEnabled, Action<Dictionary<string, Actor>> Acts, string Frame1, string Frame2)[]
+        {
+            ("an earlier one switches a later one on", "C", false, a => a["A"].OnFirstUpdate = () => a["C"].GameObject.SetActive(true),
+                "A:Update B:Update C:Start C:Update D:Update", "A:Update B:Update C:Update D:Update"),
+            ("a later one switches an earlier one on", "B", false, a => a["C"].OnFirstUpdate = () => a["B"].GameObject.SetActive(true),
+                "A:Update C:Update D:Update", "A:Update B:Start B:Update C:Update D:Update"),
+            ("a later one switches on one before it and one after it", "B D", false, a => a["C"].OnFirstUpdate = () =>
+                { a["B"].GameObject.SetActive(true); a["D"].GameObject.SetActive(true); },
+                "A:Update C:Update D:Start D:Update", "A:Update B:Start B:Update C:Update D:Update"),
+            ("one is switched on and off again", "C", false, a => a["A"].OnFirstUpdate = () =>
+                { a["C"].GameObject.SetActive(true); a["C"].GameObject.SetActive(false); },
+                "A:Update B:Update D:Update", "A:Update B:Update D:Update"),
+            ("one switched on is switched off by the next", "C", false, a =>
+                { a["A"].OnFirstUpdate = () => a["C"].GameObject.SetActive(true); a["B"].OnFirstUpdate = () => a["C"].GameObject.SetActive(false); },
+                "A:Update B:Update D:Update", "A:Update B:Update D:Update"),
+            ("a behaviour switched off by its flag is switched on", "C", true, a => a["A"].OnFirstUpdate = () => a["C"].Enabled = true,
+                "A:Update B:Update C:Start C:Update D:Update", "A:Update B:Update C:Update D:Update"),
+            ("one switches itself off and an earlier one on", "A", false, a => a["B"].OnFirstUpdate = () =>
+                { a["B"].GameObject.SetActive(false); a["A"].GameObject.SetActive(true); },
+                "B:Update C:Update D:Update", "A:Start A:Update C:Update D:Update"),
+            ("one is added", "", false, a => a["B"].OnFirstUpdate = () =>
+                { var e = new GameObject(a["B"].World, "E").AddComponent<Actor>(); e.Log = a["B"].Log; },
+                "A:Update B:Update C:Update D:Update", "A:Update B:Update C:Update D:Update E:Start E:Update"),
+            // on the very first frame everything starts as the step reaches it
+            ("on the first frame, one switches off one started before it", "first", false, a => a["B"].OnFirstUpdate = () => a["A"].GameObject.SetActive(false),
+                "A:Start A:Update B:Start B:Update S:Start C:Start C:Update D:Start D:Update", "B:Update C:Update D:Update"),
+            ("on the first frame, one switches off the next", "first", false, a => a["B"].OnFirstUpdate = () => a["C"].GameObject.SetActive(false),
+                "A:Start A:Update B:Start B:Update S:Start D:Start D:Update", "A:Update B:Update D:Update"),
+        };
+        foreach (var (what, off, byEnabled, acts, frame1, frame2) in cases)
+        {
+            var log = new List<string>();
+            var actors = new Dictionary<string, Actor>();
+            using var host = new HeadlessHost(w =>
+            {
+                foreach (var name in new[] { "A", "B", "S", "C", "D" })
+                {
+                    if (name == "S")
+                    {
+                        new GameObject(w, name).AddComponent<Logged>().Log = log;
+                        continue;
+                    }
+                    var go = new GameObject(w, name);
+                    bool isOff = off.Split(' ').Contains(name);
+                    if (isOff && !byEnabled) go.SetActive(false);
+                    var actor = go.AddComponent<Actor>();
+                    if (isOff && byEnabled) actor.Enabled = false;
+                    actor.Log = log;
+                    actors[name] = actor;
+                }
+            });
+            if (off != "first")
+            {
+                host.Frame(3);
+                log.Clear();
+            }
+            acts(actors);
+            host.Frame();
+            Assert.True(frame1 == string.Join(" ", log), $"{what}, first frame: {string.Join(" ", log)}");
+            log.Clear();
+            host.Frame();
+            Assert.True(frame2 == string.Join(" ", log), $"{what}, next frame: {string.Join(" ", log)}");
+        }
+    }
+
     [Fact]
     public void An_inactive_object_wakes_when_activated_and_sleeps_with_its_parent()
     {
