@@ -15,7 +15,7 @@ public sealed class Coroutine
     /// <summary>Still in the runner's list (an ended sequence stays there until the end of the frame's pass).</summary>
     internal bool listed;
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
     public bool IsDone { get; private set; }
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
@@ -24,9 +24,10 @@ public sealed class Coroutine
         _top = routine;
     }
 
-    /// <summary>Takes a new routine into this ended handle, as though it were a new one.</summary>
-    internal void Rearm(IEnumerator routine, int frame)
+    /// <summary>Takes a new routine into this ended handle, as though it were a new one of the owner.</summary>
+    internal void Rearm(Behaviour owner, IEnumerator routine, int frame)
     {
+        Owner = owner;
         _top = routine;
         _outer?.Clear();
         waitingOn = null;

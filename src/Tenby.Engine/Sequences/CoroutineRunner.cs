@@ -12,7 +12,8 @@ public sealed class CoroutineRunner
 
     public int Count => _running.Count;
 
-    internal Coroutine Start(Behaviour owner, IEnumerator routine, Coroutine? reuse = null)
+    /// <param name="anyOwner">The ended handle may have been another behaviour's; it moves to this one.</param>
+    internal Coroutine Start(Behaviour owner, IEnumerator routine, Coroutine? reuse = null, bool anyOwner = false)
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
@@ -20,7 +21,7 @@ public sealed class CoroutineRunner
             Log.Warning($"Coroutine couldn't be started because {owner} is inactive");
             return Coroutine.Finished(owner);
         }
-        if (reuse != null && reuse.IsDone && !reuse.listed && reuse.Owner == owner) reuse.Rearm(routine, _world.Clock.FrameCount);
+        if (reuse != null && reuse.IsDone && !reuse.listed && (anyOwner || reuse.Owner == owner)) reuse.Rearm(owner, routine, _world.Clock.FrameCount);
         else reuse = null;
         var c = reuse ?? new Coroutine(owner, routine) { startedFrame = _world.Clock.FrameCount };
         c.listed = true;

@@ -163,6 +163,12 @@ public sealed class Tween : IYieldInstruction
     public Tween Replay()
     {
         Kill();
+        return Requeued();
+    }
+
+    // back in the runner's list as a new tween would be; the tween has just been killed
+    private Tween Requeued()
+    {
         ended = false;
         IsComplete = false;
         _started = false;
@@ -179,11 +185,12 @@ public sealed class Tween : IYieldInstruction
     /// <summary>Replays the tween toward a new end value over a new length of one loop.</summary>
     public Tween Replay<T>(T end, float duration) where T : struct
     {
-        if (_driver is not ValueDriver<T>)
+        if (_driver is not ValueDriver<T> value)
             throw new InvalidOperationException($"this tween does not animate a {typeof(T).Name}");
         Kill();
         Duration = Sanitized(duration);
-        return Replay(end);
+        value.Retarget(end);
+        return Requeued();
     }
 
     private static float Sanitized(float duration) => float.IsNaN(duration) || duration < 0f ? 0f : duration;
@@ -196,13 +203,7 @@ public sealed class Tween : IYieldInstruction
     }
 
     /// <summary>Replays the tween (see <see cref="Replay()"/>) toward a new end value of the type it animates.</summary>
-    public Tween Replay<T>(T end) where T : struct
-    {
-        if (_driver is not ValueDriver<T> value)
-            throw new InvalidOperationException($"this tween does not animate a {typeof(T).Name}");
-        value.Retarget(end);
-        return Replay();
-    }
+    public Tween Replay<T>(T end) where T : struct => Replay(end, Duration);
 
     /// <summary>This tween, for <c>yield return tween.WaitForCompletion();</c>.</summary>
     public Tween WaitForCompletion() => this;

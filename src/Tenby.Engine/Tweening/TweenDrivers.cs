@@ -109,7 +109,8 @@ internal sealed class ShakeDriver : TweenDriver
     private Vector3 _start;
     private Vector3[] _keys = Array.Empty<Vector3>();
 
-    internal ShakeDriver(Func<Vector3> get, Action<Vector3> set, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    /// <param name="duration">The tween's length, to size the offsets for it now rather than at its first play.</param>
+    internal ShakeDriver(Func<Vector3> get, Action<Vector3> set, Vector3 strength, int vibrato, float randomness, bool fadeOut, float duration)
     {
         _get = get;
         _set = set;
@@ -117,13 +118,19 @@ internal sealed class ShakeDriver : TweenDriver
         _vibrato = vibrato;
         _randomness = float.IsNaN(randomness) ? 90f : Math.Clamp(randomness, 0f, 180f);
         _fadeOut = fadeOut;
+        _keys = new Vector3[PointsFor(duration) + 2];
+    }
+
+    private int PointsFor(float duration)
+    {
+        float wanted = Math.Max(0, _vibrato) * (float.IsNaN(duration) ? 0f : Math.Max(0f, duration));
+        return wanted >= 1f ? (int)MathF.Min(MathF.Round(wanted), 10000f) : 1;
     }
 
     internal override void Begin(World world, float duration, bool relative)
     {
         _start = _get();
-        float wanted = Math.Max(0, _vibrato) * Math.Max(0f, duration);
-        int points = wanted >= 1f ? (int)MathF.Min(MathF.Round(wanted), 10000f) : 1;
+        int points = PointsFor(duration);
         // offsets at evenly spaced moments: zero, the random points, zero again
         if (_keys.Length != points + 2) _keys = new Vector3[points + 2];
         else _keys[^1] = Vector3.Zero;

@@ -75,17 +75,17 @@ public static class TweenExtensions
 
     /// <summary>Shakes the local position with a strength per axis (z follows x).</summary>
     public static Tween ShakePosition(this Transform t, float d, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Tweens.Create(new ShakeDriver(() => t.LocalPosition, v => t.LocalPosition = v, strength, vibrato, randomness, fadeOut), d, t, Ease.Linear);
+        Tweens.Create(new ShakeDriver(() => t.LocalPosition, v => t.LocalPosition = v, strength, vibrato, randomness, fadeOut, d), d, t, Ease.Linear);
 
     public static Tween ShakeRotation(this Transform t, float d, float strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         Tweens.Create(new ShakeDriver(() => new Vector3(t.LocalRotation, 0f, 0f), v => t.LocalRotation = v.X,
-            new Vector3(strength, 0f, 0f), vibrato, randomness, fadeOut), d, t, Ease.Linear);
+            new Vector3(strength, 0f, 0f), vibrato, randomness, fadeOut, d), d, t, Ease.Linear);
 
     public static Tween ShakeScale(this Transform t, float d, float strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         t.ShakeScale(d, new Vector3(strength, strength, 0f), vibrato, randomness, fadeOut);
 
     public static Tween ShakeScale(this Transform t, float d, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Tweens.Create(new ShakeDriver(() => t.LocalScale, v => t.LocalScale = v, strength, vibrato, randomness, fadeOut), d, t, Ease.Linear);
+        Tweens.Create(new ShakeDriver(() => t.LocalScale, v => t.LocalScale = v, strength, vibrato, randomness, fadeOut, d), d, t, Ease.Linear);
 
     // ---- graphics ----
 

@@ -19,6 +19,13 @@ public class CanvasRootObject : NuvObject
     // the fade, replayed each time; only this object holds it
     private Tween? _fade;
 
+    /// <summary>Makes the fade ahead, for a root whose first fade must make nothing new.</summary>
+    protected void PrepareFade()
+    {
+        var g = group;
+        if (_fade?.Target != g) _fade = g.TweenFade(g.Alpha, 0f).AtRest();
+    }
+
     public void SetActiveCanvasGroup(bool enable, float fadeTime)
     {
         var g = group;

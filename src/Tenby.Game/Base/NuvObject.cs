@@ -28,6 +28,13 @@ public class NuvObject : Behaviour
         return startCo != null ? StartCoroutine(startCo) : null;
     }
 
+    /// <summary>As <see cref="RestartCo"/>, starting the new sequence in the stopped one's handle when the runner has let it go.</summary>
+    public Coroutine RestartInHandle(Coroutine? stopCo, IEnumerator startCo)
+    {
+        if (stopCo != null) StopCoroutine(stopCo);
+        return StartCoroutine(startCo, stopCo);
+    }
+
     /// <summary>Ends when the given sequence has ended; without one, after two frames.</summary>
     public IEnumerator WaitEnd(Coroutine? co)
     {

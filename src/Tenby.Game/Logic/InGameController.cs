@@ -312,13 +312,13 @@ public sealed partial class InGameController : Singleton<InGameController>, IBoa
             if (showCongTextType == CongTextType.HighScore) data.isShowBestScore = false;
             if (congText != null)
             {
-                congTextCo = RestartCo(congTextCo, congText.ShowCongText(showCongTextType));
+                congTextCo = RestartInHandle(congTextCo, congText.ShowCongText(showCongTextType));
                 yield return CongWait;
             }
         }
         if (starCount > 0)
         {
-            if (goodsToast != null) goodsCo = RestartCo(goodsCo, goodsToast.ShowGoodsToast(starCount));
+            if (goodsToast != null) goodsCo = RestartInHandle(goodsCo, goodsToast.ShowGoodsToast(starCount));
             starCount = 0;
         }
 

@@ -547,6 +547,20 @@ public sealed class TweenTests
         Assert.Throws<InvalidOperationException>(() => release.Replay(2f, 1f));
         Assert.False(release.IsActive);
         Assert.Equal(0.5f, release.Duration);
+
+        // replayed while playing, toward a new end or over a new length, it is killed once each time
+        int kills = 0;
+        release.OnKill(() => kills++);
+        release.Replay(new Vector3(2f, 2f, 2f));
+        host.Frame(3);
+        release.Replay(Vector3.One);
+        host.Frame(3);
+        release.Replay(new Vector3(2f, 2f, 2f), 0.2f);
+        Assert.Equal(2, kills);
+        Assert.Equal(0.2f, release.Duration);
+        host.Frame(12);
+        Assert.Equal(new Vector3(2f, 2f, 2f), t.LocalScale);
+        Assert.Equal(3, kills);
     }
 
     [Fact]

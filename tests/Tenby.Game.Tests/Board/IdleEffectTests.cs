@@ -144,7 +144,7 @@ public class IdleEffectTests
         Assert.Same(bomb, reused); // the pool hands back the block returned last
         reused.InitOnBoardBlock(4, SkinManager.Instance.skinData.GetShapeColor(4));
         Assert.True(reused.blockAni!.Enabled);
-        Assert.NotSame(loop, reused.blockIdleEffectCo);
+        Assert.False(reused.blockIdleEffectCo!.IsDone); // the loop runs again, from its top
         var plays = WatchPlays(s, new List<OnBoardBlock> { reused }, 7f);
         Assert.NotEmpty(plays[reused]);
         Assert.InRange(plays[reused][0], 2.0 - Frame, 6.0 + 3 * Frame);

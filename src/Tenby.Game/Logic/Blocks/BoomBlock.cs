@@ -16,9 +16,10 @@ public class BoomBlock : OnBoardBlock, IDestorySpecialBlock
     /// <summary>Set once the animation has staged this bomb's explosion.</summary>
     public bool isAnimated;
 
-    // the bomb's own tweens and the handle of its last break, replayed each time; only the bomb holds them
+    // the bomb's own tweens and its break, replayed each time; only the bomb holds them
     private Tween? _flashFade, _flashGrow, _spin, _iconSwell, _iconBack;
-    private Coroutine? _breakRun;
+    private KeptRoutine? _break;
+    private Action<OnBoardBlock>? _breakDone;
 
     protected override BlockLogic CreateLogic() => new BoomLogic();
 
@@ -34,6 +35,8 @@ public class BoomBlock : OnBoardBlock, IDestorySpecialBlock
         base.PreInit();
         if (frontImage != null) frontImage.Material = Materials.HslAdjust;
         PrepareBombTweens();
+        PrepareFlight(); // the character throws bombs
+        _break ??= new KeptRoutine(this, BreakLoop);
     }
 
     /// <summary>Makes the bomb's own tweens, at rest, so its break makes no new ones.</summary>
@@ -88,25 +91,41 @@ public class BoomBlock : OnBoardBlock, IDestorySpecialBlock
         ActivateImage(idleOverlay, isActivate, changeTime, DimmedLight);
     }
 
-    public override Coroutine? Break(Behaviour runner, Action<OnBoardBlock> done) =>
-        _breakRun = runner.StartCoroutine(BreakBlock(done), _breakRun);
-
-    /// <summary>Flashes, spins the icon, swells and bursts, then breaks like any block.</summary>
-    protected virtual IEnumerator BreakBlock(Action<OnBoardBlock> done)
+    public override Coroutine? Break(Behaviour runner, Action<OnBoardBlock> done)
     {
-        StartFlash();
-        yield return null;
-        FireBoom();
-        if (frontImage != null)
+        _breakDone = done;
+        return (_break ??= new KeptRoutine(this, BreakLoop)).Start(runner);
+    }
+
+    /// <summary>The one asked for by the break starting now.</summary>
+    protected Action<OnBoardBlock> TakeBreakDone()
+    {
+        var done = _breakDone!;
+        _breakDone = null;
+        return done;
+    }
+
+    /// <summary>Each pass: flashes, spins the icon, swells and bursts, then breaks like any block.</summary>
+    protected virtual IEnumerator BreakLoop()
+    {
+        while (true)
         {
-            PrepareBombTweens();
-            yield return _iconSwell!.Replay();
-            yield return _iconBack!.Replay();
+            var done = TakeBreakDone();
+            StartFlash();
+            yield return null;
+            FireBoom();
+            if (frontImage != null)
+            {
+                PrepareBombTweens();
+                yield return _iconSwell!.Replay();
+                yield return _iconBack!.Replay();
+            }
+            PlayBreak(done);
+            yield return BreakSwell;
+            yield return BreakShrink;
+            if (blockFade != null) blockFade.GameObject.SetActive(false);
+            yield return KeptRoutine.EndOfRun;
         }
-        PlayBreak(done);
-        yield return BreakSwell;
-        yield return BreakShrink;
-        if (blockFade != null) blockFade.GameObject.SetActive(false);
     }
 
     protected void StartFlash()
@@ -183,27 +202,32 @@ public sealed class BoomRangeBlock : BoomBlock
         if (_blockCanvasGroup != null) Tweens.Kill(_blockCanvasGroup);
     }
 
-    protected override IEnumerator BreakBlock(Action<OnBoardBlock> done)
+    protected override IEnumerator BreakLoop()
     {
-        Transform.SetAsLastSibling();
-        StartFlash();
-        yield return null;
-        FireBoom();
-        yield return FlashToRings;
-        for (int i = 0; i < _circleLasers.Length; i++) _circleLasers[i].GameObject.SetActive(true);
-        _iconBurst?.Replay();
-        if (_innerRing != null && _outerRing != null)
+        while (true)
         {
-            _innerRing.Replay();
-            yield return _outerRing.Replay();
+            var done = TakeBreakDone();
+            Transform.SetAsLastSibling();
+            StartFlash();
+            yield return null;
+            FireBoom();
+            yield return FlashToRings;
+            for (int i = 0; i < _circleLasers.Length; i++) _circleLasers[i].GameObject.SetActive(true);
+            _iconBurst?.Replay();
+            if (_innerRing != null && _outerRing != null)
+            {
+                _innerRing.Replay();
+                yield return _outerRing.Replay();
+            }
+            yield return RingsToBurst;
+            if (BoardParticlePool.HasInstance)
+                BoardParticlePool.Instance.FireParticle(BoardParticleType.BoomRange_Effect, Transform.Position.Xy(), -1);
+            GameBoard.PlayEffect(EffectSound.BoomLaser);
+            frontImage?.GameObject.SetActive(false);
+            if (_fadeOut != null) yield return _fadeOut.Replay();
+            done(this);
+            if (blockFade != null) blockFade.GameObject.SetActive(false);
+            yield return KeptRoutine.EndOfRun;
         }
-        yield return RingsToBurst;
-        if (BoardParticlePool.HasInstance)
-            BoardParticlePool.Instance.FireParticle(BoardParticleType.BoomRange_Effect, Transform.Position.Xy(), -1);
-        GameBoard.PlayEffect(EffectSound.BoomLaser);
-        frontImage?.GameObject.SetActive(false);
-        if (_fadeOut != null) yield return _fadeOut.Replay();
-        done(this);
-        if (blockFade != null) blockFade.GameObject.SetActive(false);
     }
 }

@@ -20,15 +20,17 @@ public sealed class BoomLaser : NuvObject
     /// <summary>The beam; the art is horizontal.</summary>
     public Image? bg;
 
-    private static readonly WaitForSeconds BurstToClose = new(0.4f);
-    private WaitForSeconds? _open, _fire;
+    // flat until it opens, full until it fires, then a burst before it closes
+    private static readonly WaitForSeconds Opening = new(0.5f), Firing = new(0.6f), BurstToClose = new(0.4f);
     private Tween? _close;
-    private Coroutine? _show;
+    private KeptRoutine? _show;
 
     public override void PreInit()
     {
         base.PreInit();
         bg ??= GetComponent<Image>();
+        _close ??= Transform.TweenScale(new Vector3(1, 0, 1), 0.3f).SetEase(Ease.InSine).AtRest();
+        _show ??= new KeptRoutine(this, ShowLoop);
     }
 
     public void InitBoomLaser(LaserDir dir, int shapeID, Vector2 localPos)
@@ -47,26 +49,26 @@ public sealed class BoomLaser : NuvObject
         Transform.LocalPosition = new Vector3(localPos.X, localPos.Y, 0);
     }
 
-    /// <summary>Opens flat, grows to full width, fires its burst and sound, then closes.</summary>
-    public IEnumerator ShowBoomLaser(float laserDelay, float particleDelay)
+    /// <summary>Each pass: opens flat, grows to full width, fires its burst and sound, then closes.</summary>
+    private IEnumerator ShowLoop()
     {
-        GameObject.SetActive(true);
-        Transform.LocalScale = new Vector3(1, 0, 1);
-        yield return _open = Wait(_open, laserDelay);
-        Transform.LocalScale = Vector3.One;
-        yield return _fire = Wait(_fire, particleDelay);
-        GameBoard.PlayEffect(EffectSound.BoomLaser);
-        ps?.Emit(50);
-        yield return BurstToClose;
-        (_close ??= Transform.TweenScale(new Vector3(1, 0, 1), 0.3f).SetEase(Ease.InSine).AtRest()).Replay();
+        while (true)
+        {
+            GameObject.SetActive(true);
+            Transform.LocalScale = new Vector3(1, 0, 1);
+            yield return Opening;
+            Transform.LocalScale = Vector3.One;
+            yield return Firing;
+            GameBoard.PlayEffect(EffectSound.BoomLaser);
+            ps?.Emit(50);
+            yield return BurstToClose;
+            (_close ??= Transform.TweenScale(new Vector3(1, 0, 1), 0.3f).SetEase(Ease.InSine).AtRest()).Replay();
+            yield return KeptRoutine.EndOfRun;
+        }
     }
 
     /// <summary>Shows the beam on <paramref name="runner"/>, in the handle of the last showing once that has ended.</summary>
-    public void Show(Behaviour runner, float laserDelay, float particleDelay) =>
-        _show = runner.StartCoroutine(ShowBoomLaser(laserDelay, particleDelay), _show);
-
-    private static WaitForSeconds Wait(WaitForSeconds? kept, float seconds) =>
-        kept != null && kept.Seconds == seconds ? kept : new WaitForSeconds(seconds);
+    public void Show(Behaviour runner) => (_show ??= new KeptRoutine(this, ShowLoop)).Start(runner);
 }
 
 /// <summary>The lasers, lent out for a bomb stage and taken back after a delay.</summary>

@@ -12,6 +12,11 @@ public sealed class LayerBlock : OnBoardBlock, IDisruptSpecialBlock
     /// <summary>The outer shell.</summary>
     public Image? frontImage;
 
+    private static readonly WaitForSeconds ShakeToStrip = new(0.5f);
+    // the strip and its tweens, replayed each time; only the block holds them
+    private KeptRoutine? _strip;
+    private Tween? _shake, _shellShrink, _shellFade;
+
     protected override BlockLogic CreateLogic() => new LayerLogic();
 
     public LayerLogic Layer => (LayerLogic)Logic;
@@ -24,6 +29,16 @@ public sealed class LayerBlock : OnBoardBlock, IDisruptSpecialBlock
     {
         base.PreInit();
         if (frontImage != null) frontImage.Material = Materials.HslAdjust;
+        PrepareStrip();
+    }
+
+    private void PrepareStrip()
+    {
+        _strip ??= new KeptRoutine(this, StripLoop);
+        _shake ??= Transform.ShakePosition(0.3f, 20f, 100, 90f).AtRest();
+        if (frontImage == null) return;
+        _shellShrink ??= frontImage.Transform.TweenScale(0f, 0.4f).SetEase(Ease.InOutBack, 1.3f).AtRest();
+        _shellFade ??= frontImage.TweenFade(0f, 0.4f).AtRest();
     }
 
     public override void InitOnBoardBlock(int shapeID, Color shapeColor)
@@ -62,21 +77,31 @@ public sealed class LayerBlock : OnBoardBlock, IDisruptSpecialBlock
     public bool BreakLayerBlock(bool isFirstBreak)
     {
         bool handled = Layer.BreakLayerBlock(isFirstBreak, out var startStrip);
-        if (startStrip) StartCoroutine(StripRoutine());
+        if (startStrip)
+        {
+            PrepareStrip();
+            _strip!.Start(this);
+        }
         return handled;
     }
 
-    /// <summary>Shakes, then the shell shrinks and fades away, leaving a plain block.</summary>
-    private IEnumerator StripRoutine()
+    /// <summary>Each pass: shakes, then the shell shrinks and fades away, leaving a plain block.</summary>
+    private IEnumerator StripLoop()
     {
-        StopIdleEffect(); // the block left behind is a plain one
-        Tweens.Complete(Transform);
-        Transform.ShakePosition(0.3f, 20f, 100, 90f);
-        yield return new WaitForSeconds(0.5f);
-        if (BoardParticlePool.HasInstance)
-            BoardParticlePool.Instance.FireParticle(BoardParticleType.Layer2_Effect, Transform.Position.Xy(), shapeID);
-        if (frontImage == null) yield break;
-        frontImage.Transform.TweenScale(0f, 0.4f).SetEase(Ease.InOutBack, 1.3f);
-        yield return frontImage.TweenFade(0f, 0.4f);
+        while (true)
+        {
+            StopIdleEffect(); // the block left behind is a plain one
+            Tweens.Complete(Transform);
+            _shake!.Replay();
+            yield return ShakeToStrip;
+            if (BoardParticlePool.HasInstance)
+                BoardParticlePool.Instance.FireParticle(BoardParticleType.Layer2_Effect, Transform.Position.Xy(), shapeID);
+            if (frontImage != null)
+            {
+                _shellShrink!.Replay();
+                yield return _shellFade!.Replay();
+            }
+            yield return KeptRoutine.EndOfRun;
+        }
     }
 }

@@ -94,30 +94,19 @@ public abstract class OnBoardBlock : BlockBase
         if (blockAni != null && blockAni.Enabled && (blockIdleEffectCo == null || blockIdleEffectCo.IsDone)) StartIdleEffect();
     }
 
+    // the idle loop and the handle of its last run, kept so that starting it again makes nothing new
+    private IdleEffectLoop? _idleLoop;
+    private Coroutine? _idleHandle;
+
     private void StartIdleEffect()
     {
-        blockIdleEffectCo = GameObject.ActiveInHierarchy ? StartCoroutine(IdleEffect()) : null;
-    }
-
-    /// <summary>
-    /// Waits 1 to 3 s, then plays the idle effect every 2 to 9 whole seconds. The counter takes the frame time once
-    /// every two frames, so each wait lasts about twice its drawn value.
-    /// </summary>
-    private IEnumerator IdleEffect()
-    {
-        float wait = 1f + 2f * (RandomValue.Range(0, 1 << 24) / (float)(1 << 24));
-        while (true)
+        if (!GameObject.ActiveInHierarchy || blockAni == null)
         {
-            float counter = 0;
-            while (counter < wait)
-            {
-                yield return null;
-                yield return null;
-                counter += Time.DeltaTime;
-            }
-            blockAni?.Play(IdleEffectState);
-            wait = RandomValue.Range(2, 10);
+            blockIdleEffectCo = null;
+            return;
         }
+        // the last run has been stopped (or never ran), so its loop is free to start again
+        blockIdleEffectCo = _idleHandle = StartCoroutine((_idleLoop ??= new IdleEffectLoop(blockAni)).Restarted(), _idleHandle);
     }
 
     /// <summary>Active shows the block's colour at once; inactive greys it over the given time.</summary>
@@ -167,8 +156,16 @@ public abstract class OnBoardBlock : BlockBase
     /// <summary>Flies to a canvas point, across on an ease in and down on an ease out; yield the tween to wait for it.</summary>
     public Tween FlyTo(Vector2 target, float seconds)
     {
-        (_flyX ??= Transform.TweenMoveX(target.X, seconds).SetEase(Ease.InQuad).AtRest()).Replay(target.X, seconds);
-        return (_flyY ??= Transform.TweenMoveY(target.Y, seconds).SetEase(Ease.OutQuad).AtRest()).Replay(target.Y, seconds);
+        PrepareFlight();
+        _flyX!.Replay(target.X, seconds);
+        return _flyY!.Replay(target.Y, seconds);
+    }
+
+    /// <summary>Makes the tweens of <see cref="FlyTo"/> ahead, for a block that is thrown.</summary>
+    protected void PrepareFlight()
+    {
+        _flyX ??= Transform.TweenMoveX(0f, 0f).SetEase(Ease.InQuad).AtRest();
+        _flyY ??= Transform.TweenMoveY(0f, 0f).SetEase(Ease.OutQuad).AtRest();
     }
 
     /// <summary>Shrinks a little while its piece is held, and grows back when let go.</summary>

@@ -382,7 +382,7 @@ public sealed class GameBoard : NuvObject, IBoardDestroy
     {
         if (laserIdx < 0 || laserIdx >= laserList.Count) return;
         var laser = laserList[laserIdx];
-        laser.Show(this, 0.5f, 0.6f);
+        laser.Show(this);
         boomLaserPool?.PushLaser(laser, delay);
     }
 

@@ -25,16 +25,42 @@ public class CommonCharacter : CharacterBase, IAbilityable
         return range ? OnBlockType.BoomRangeBlock : OnBlockType.BoomBlock;
     }
 
-    public IEnumerator UseAbility()
+    private KeptRoutine? _throw;
+
+    public override void InitCharacter(CharacterType characterType, GameBoard? gameBoard, Vector2 ingamePos)
     {
-        var board = gameBoard;
+        base.InitCharacter(characterType, gameBoard, ingamePos);
+        _throw ??= new KeptRoutine(this, ThrowLoop);
+    }
+
+    /// <summary>The throw of a bomb onto a random plain block of the board, for a sequence to run.</summary>
+    public IEnumerator UseAbility() => (_throw ??= new KeptRoutine(this, ThrowLoop)).Run();
+
+    private IEnumerator ThrowLoop()
+    {
+        while (true)
+        {
+            var board = gameBoard;
+            var thrown = ThrowOnto(board, out var cell, out var target);
+            if (thrown != null)
+            {
+                yield return thrown.FlyTo(target, FlightSeconds);
+                board!.PlayReplaceBlockAni(thrown, cell, false);
+            }
+            yield return KeptRoutine.EndOfRun;
+        }
+    }
+
+    // swaps a random plain block for a bomb on the board and sends a new bomb from the mouth; none when it cannot
+    private OnBoardBlock? ThrowOnto(GameBoard? board, out IntVec2 cell, out Vector2 target)
+    {
+        cell = default;
+        target = default;
         if (board == null)
         {
             Log.Warning("UseAbility: no board");
-            yield break;
+            return null;
         }
-        IntVec2 cell;
-        Vector2 target;
         OnBoardBlock? onBlock;
         try
         {
@@ -45,12 +71,12 @@ public class CommonCharacter : CharacterBase, IAbilityable
         catch (Exception)
         {
             Log.Info("CATCH!!");
-            yield break;
+            return null;
         }
         if (onBlock == null)
         {
             Log.Info("NULL!!");
-            yield break;
+            return null;
         }
 
         var kind = GetThrowBlockType(abilityHost?.spawnBoomCount ?? 0);
@@ -59,16 +85,13 @@ public class CommonCharacter : CharacterBase, IAbilityable
         if (thrown == null)
         {
             Log.Warning("UseAbility: the pool has no block of kind " + kind);
-            yield break;
+            return null;
         }
         // the flight starts at the character's mouth, wherever the pool's layer sits
         var from = (mouthTrs ?? Transform).Position;
         thrown.Transform.Position = from;
         thrown.InitOnBoardBlock(onBlock.shapeID, onBlock.GetBlockColor());
         thrown.Transform.SetAsLastSibling();
-
-        yield return thrown.FlyTo(target, FlightSeconds);
-
-        board.PlayReplaceBlockAni(thrown, cell, false);
+        return thrown;
     }
 }

@@ -13,9 +13,10 @@ public sealed class AddingScore : CanvasRootObject
     public Transform? _plusRectTrs;
 
     public Vector3 startPos;
-    private Coroutine? _showCo, _showHandle;
+    private Coroutine? _showCo;
     private static readonly WaitForSeconds Hold = new(0.4f);
-    // the indicator's own tweens, replayed each time; only it holds them
+    // the indicator's showing and its tweens, replayed each time; only it holds them
+    private KeptRoutine? _show;
     private Tween? _pop, _settle, _rise;
 
     public override void PreInit()
@@ -23,6 +24,11 @@ public sealed class AddingScore : CanvasRootObject
         base.PreInit();
         startPos = Transform.Position;
         SetActiveCanvasGroup(false, 0);
+        PrepareFade();
+        _show ??= new KeptRoutine(this, ShowLoop);
+        _pop ??= Transform.TweenScale(1.2f, 0.1f).SetEase(Ease.Linear).AtRest();
+        _settle ??= Transform.TweenScale(1f, 0.3f).AtRest();
+        _rise ??= Transform.TweenMoveY(30f, 0.4f).SetRelative().AtRest();
     }
 
     public override void Init() { }
@@ -43,17 +49,21 @@ public sealed class AddingScore : CanvasRootObject
         Transform.LocalScale = Vector3.One;
         Transform.Position = startPos;
         SetActiveCanvasGroup(true, 0);
-        _showCo = _showHandle = StartCoroutine(ShowRoutine(), _showHandle);
+        _showCo = (_show ??= new KeptRoutine(this, ShowLoop)).Start(this);
     }
 
-    private IEnumerator ShowRoutine()
+    private IEnumerator ShowLoop()
     {
-        yield return (_pop ??= Transform.TweenScale(1.2f, 0.1f).SetEase(Ease.Linear).AtRest()).Replay();
-        yield return Hold;
-        SetActiveCanvasGroup(false, 0.4f);
-        (_settle ??= Transform.TweenScale(1f, 0.3f).AtRest()).Replay();
-        yield return (_rise ??= Transform.TweenMoveY(30f, 0.4f).SetRelative().AtRest()).Replay();
-        _showCo = null;
+        while (true)
+        {
+            yield return (_pop ??= Transform.TweenScale(1.2f, 0.1f).SetEase(Ease.Linear).AtRest()).Replay();
+            yield return Hold;
+            SetActiveCanvasGroup(false, 0.4f);
+            (_settle ??= Transform.TweenScale(1f, 0.3f).AtRest()).Replay();
+            yield return (_rise ??= Transform.TweenMoveY(30f, 0.4f).SetRelative().AtRest()).Replay();
+            _showCo = null;
+            yield return KeptRoutine.EndOfRun;
+        }
     }
 
     /// <summary>True while the indicator is on its way.</summary>

@@ -21,42 +21,73 @@ public sealed class CongText : NuvObject, ICongTextView
 
     public int currIdx;
 
+    private static readonly WaitForSeconds Hold = new(1f);
+    // the showing and its tweens, replayed each time; only the text holds them
+    private KeptRoutine? _show;
+    private CongTextType _showing;
+    private Tween? _grow, _punch, _fade;
+
     public override void PreInit()
     {
         base.PreInit();
         currIdx = 0;
         if (textImage != null) textImage.Enabled = false;
+        _show ??= new KeptRoutine(this, ShowLoop);
+        PrepareTweens();
     }
 
+    private void PrepareTweens()
+    {
+        if (textImage == null) return;
+        _grow ??= Transform.TweenScale(Rest, 0.05f).SetEase(Ease.Linear).AtRest();
+        _punch ??= Transform.PunchScale(Punch, 0.3f, 10, 1f).AtRest();
+        _fade ??= textImage.TweenFade(0f, 0.3f).AtRest();
+    }
+
+    /// <summary>The showing of a congratulation, for a sequence to run.</summary>
     public IEnumerator ShowCongText(CongTextType textType)
     {
-        if (textImage == null) yield break;
-        var t = Transform;
-        Tweens.Kill(t);
-        Tweens.Kill(textImage);
-        t.LocalScale = Vector3.Zero;
-        textImage.Enabled = true;
-        textImage.Color = Color.White;
-        if (textType == CongTextType.HighScore)
-        {
-            textImage.Sprite = hightScoreSource;
-            SoundManager.Instance.PlayEffect(EffectSound.HighScoreText);
-        }
-        else if (textSources.Length > 0)
-        {
-            if (currIdx < 0 || currIdx >= textSources.Length) currIdx = 0;
-            textImage.Sprite = textSources[currIdx];
-            currIdx += 1;
-            SoundManager.Instance.PlayEffect(EffectSound.Congratulate);
-        }
-        textImage.SetNativeSize();
-        if (currIdx >= textSources.Length) currIdx = 0;
+        _showing = textType;
+        return (_show ??= new KeptRoutine(this, ShowLoop)).Run();
+    }
 
-        yield return t.TweenScale(Rest, 0.05f).SetEase(Ease.Linear);
-        yield return t.PunchScale(Punch, 0.3f, 10, 1f);
-        t.LocalScale = Rest;
-        yield return new WaitForSeconds(1f);
-        yield return textImage.TweenFade(0f, 0.3f);
-        textImage.Enabled = false;
+    private IEnumerator ShowLoop()
+    {
+        while (true)
+        {
+            var textType = _showing;
+            if (textImage != null)
+            {
+                var t = Transform;
+                Tweens.Kill(t);
+                Tweens.Kill(textImage);
+                t.LocalScale = Vector3.Zero;
+                textImage.Enabled = true;
+                textImage.Color = Color.White;
+                if (textType == CongTextType.HighScore)
+                {
+                    textImage.Sprite = hightScoreSource;
+                    SoundManager.Instance.PlayEffect(EffectSound.HighScoreText);
+                }
+                else if (textSources.Length > 0)
+                {
+                    if (currIdx < 0 || currIdx >= textSources.Length) currIdx = 0;
+                    textImage.Sprite = textSources[currIdx];
+                    currIdx += 1;
+                    SoundManager.Instance.PlayEffect(EffectSound.Congratulate);
+                }
+                textImage.SetNativeSize();
+                if (currIdx >= textSources.Length) currIdx = 0;
+
+                PrepareTweens();
+                yield return _grow!.Replay();
+                yield return _punch!.Replay();
+                t.LocalScale = Rest;
+                yield return Hold;
+                yield return _fade!.Replay();
+                textImage.Enabled = false;
+            }
+            yield return KeptRoutine.EndOfRun;
+        }
     }
 }

@@ -25,12 +25,24 @@ public sealed class GoodsToast : CanvasRootObject, IGoodsToastView
 
     public float startY, middleY, endY;
 
+    private static readonly WaitForSeconds Hold = new(1.2f);
+    // the showing and its tweens, replayed each time; only the toast holds them
+    private KeptRoutine? _show;
+    private int _showingCost;
+    private Tween? _punch, _rise, _leave;
+
     public override void PreInit()
     {
         base.PreInit();
         startY = 350;
         middleY = 450;
         endY = 650;
+        _show ??= new KeptRoutine(this, ShowLoop);
+        var t = Transform;
+        _punch ??= t.PunchScale(Punch, 0.5f, 2, 0f).SetDelay(0.2f).AtRest();
+        _rise ??= t.TweenLocalMoveY(middleY, 0.3f).SetEase(Ease.OutBack).AtRest();
+        _leave ??= t.TweenLocalMoveY(endY, 0.4f).AtRest();
+        PrepareFade();
     }
 
     public override void Init()
@@ -44,19 +56,30 @@ public sealed class GoodsToast : CanvasRootObject, IGoodsToastView
     /// <summary>The stars a clear earned.</summary>
     public IEnumerator ShowGoodsToast(int starCount) => ShowGoodsToast(GoodsType.Star, starCount);
 
+    /// <summary>The showing of the toast, for a sequence to run.</summary>
     public IEnumerator ShowGoodsToast(GoodsType goodsType, int cost)
     {
-        var t = Transform;
-        Tweens.Kill(t);
-        t.LocalScale = Vector3.One;
-        t.LocalPosition = new Vector3(0, startY, 0);
-        if (costText != null) costText.Value = "+" + cost;
-        SetActiveCanvasGroup(true, 0.2f);
-        t.PunchScale(Punch, 0.5f, 2, 0f).SetDelay(0.2f);
-        SoundManager.Instance.PlayEffect(EffectSound.GetStar);
-        yield return t.TweenLocalMoveY(middleY, 0.3f).SetEase(Ease.OutBack);
-        yield return new WaitForSeconds(1.2f);
-        SetActiveCanvasGroup(false, 0.3f);
-        yield return t.TweenLocalMoveY(endY, 0.4f);
+        _showingCost = cost;
+        return (_show ??= new KeptRoutine(this, ShowLoop)).Run();
+    }
+
+    private IEnumerator ShowLoop()
+    {
+        while (true)
+        {
+            var t = Transform;
+            Tweens.Kill(t);
+            t.LocalScale = Vector3.One;
+            t.LocalPosition = new Vector3(0, startY, 0);
+            if (costText != null) costText.Value = "+" + _showingCost;
+            SetActiveCanvasGroup(true, 0.2f);
+            (_punch ??= t.PunchScale(Punch, 0.5f, 2, 0f).SetDelay(0.2f).AtRest()).Replay();
+            SoundManager.Instance.PlayEffect(EffectSound.GetStar);
+            yield return (_rise ??= t.TweenLocalMoveY(middleY, 0.3f).SetEase(Ease.OutBack).AtRest()).Replay(middleY);
+            yield return Hold;
+            SetActiveCanvasGroup(false, 0.3f);
+            yield return (_leave ??= t.TweenLocalMoveY(endY, 0.4f).AtRest()).Replay(endY);
+            yield return KeptRoutine.EndOfRun;
+        }
     }
 }

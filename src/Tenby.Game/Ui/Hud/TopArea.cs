@@ -104,9 +104,9 @@ public sealed class TopArea : NuvObject, IInGameTopArea
                 t += Time.DeltaTime;
                 yield return null;
             }
-            for (int i = 0; i < WobbleTargets.Length; i++)
+            for (int i = 0; i < _wobbleTargets.Length; i++)
             {
-                float from = crownTrs.LocalRotation, to = WobbleTargets[i], length = WobbleLengths[i];
+                float from = crownTrs.LocalRotation, to = _wobbleTargets[i], length = _wobbleLengths[i];
                 float e = 0;
                 while (true)
                 {
@@ -121,6 +121,7 @@ public sealed class TopArea : NuvObject, IInGameTopArea
         }
     }
 
-    private static readonly float[] WobbleTargets = { 15f, -15f, 15f, -15f, 15f, 0f };
-    private static readonly float[] WobbleLengths = { 0.05f, 0.1f, 0.1f, 0.1f, 0.1f, 0.05f };
+    // made with the area rather than at the first wobble
+    private readonly float[] _wobbleTargets = { 15f, -15f, 15f, -15f, 15f, 0f };
+    private readonly float[] _wobbleLengths = { 0.05f, 0.1f, 0.1f, 0.1f, 0.1f, 0.05f };
 }
