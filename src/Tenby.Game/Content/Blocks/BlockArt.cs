@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tenby.Engine;
+using Tenby.Game.Content.Hud;
 using Tenby.Game.Util;
 
 namespace Tenby.Game.Content.Blocks;
@@ -175,7 +176,7 @@ public static class BlockArt
         // fuse and spark, upper right
         var fuseA = new Vector2(w * 0.64f, h * 0.68f);
         var fuseB = new Vector2(w * 0.78f, h * 0.84f);
-        float fd = DistanceToSegment(new Vector2(x, y), fuseA, fuseB);
+        float fd = StrokeFont.SegmentDistance(new Vector2(x, y), fuseA, fuseB);
         if (fd < 4f) c = Over(c, new Color(0.55f, 0.42f, 0.3f, MathUtil.Clamp01(4f - fd)));
         float sd = new Vector2(x, y).DistanceTo(new Vector2(w * 0.82f, h * 0.88f));
         if (sd < 11f)
@@ -270,13 +271,6 @@ public static class BlockArt
         along = along * along * (3 - 2 * along);
         float strength = d > -12f ? 0.95f : 0.3f;
         return Color.White.WithAlpha(a * along * strength);
-    }
-
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float t = MathUtil.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
-        return (a + ab * t).DistanceTo(p);
     }
 
     private static float DistanceTo(this Vector2 a, Vector2 b) => Vector2.Distance(a, b);
