@@ -42,6 +42,7 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
     }
 
     private static IPreferenceStore Prefs => World.Current.Prefs;
+    private static DateTime LocalNow => World.Current.State<WallClock>().LocalNow;
 
     /// <summary>Start-up loading; runs before any other manager.</summary>
     public void InitGameDataManager2()
@@ -69,7 +70,7 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
             SaveCache(DataType.UserInfo);
         }
 
-        adInfo_Cache = InitData(DataType.AdInfo, AdInfo.CreateNew(DateTime.Now));
+        adInfo_Cache = InitData(DataType.AdInfo, AdInfo.CreateNew(LocalNow));
     }
 
     /// <summary>
@@ -206,7 +207,7 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
         try
         {
             loaded.DefaultCheck(defaultT);
-            return SaveRepair.Repair(loaded, SdbInstance<CommonSetting>.Get(), DateTime.Now, unreadable);
+            return SaveRepair.Repair(loaded, SdbInstance<CommonSetting>.Get(), LocalNow, unreadable);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -309,6 +309,24 @@ public class BadInputTests
         }
     }
 
+    [Theory]
+    [InlineData(null)]                                                    // the first start: a new record
+    [InlineData("{\"gameEndCount\":{\"val\":1},\"coinAdPopupTime\":{\"val\":\"2300-01-01T00:00:00.0000000Z\"}}")] // repaired
+    public void The_offer_time_a_start_sets_comes_from_the_world_clock(string? stored)
+    {
+        // a clock years away from the machine's, in a zone of its own: only the world's clock can give these times
+        var utc = new DateTime(2031, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+        var zone = TimeZoneInfo.CreateCustomTimeZone("plus nine", TimeSpan.FromHours(9), "plus nine", "plus nine");
+        using var f = new SaveFixture(stored == null ? null : new Dictionary<string, string> { ["AdInfo"] = stored });
+        var clock = f.Host.World.State<WallClock>();
+        clock.UtcNow = () => utc;
+        clock.LocalZone = zone;
+        f.Start();
+
+        var hours = stored == null ? 0 : f.Setting.coinEventHourInterval;
+        Assert.Equal(new DateTime(2031, 5, 6, 16, 8, 9).AddHours(hours), GameDataManager2.adInfo_Cache.coinAdPopupTime.val);
+    }
+
     [Fact]
     public void Pieces_that_cannot_be_rebuilt_are_dropped_and_at_most_three_kept_in_order()
     {
