@@ -377,6 +377,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 break;
             case Text text:
                 s.Ref1 = text.Lines;
+                s.Int3 = text.Version;
                 s.Ref2 = text.Font;
                 s.Int1 = (int)text.Alignment;
                 s.Int2 = text.OutlineColor.HasValue ? 1 : 0;
@@ -437,7 +438,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             float width = 0;
             for (int r = 0; r < line.Length; r++)
             {
-                width += font.Measure(line[r].Text, line[r].Size);
+                width += font.Measure(line[r].Chars.Span, line[r].Size);
                 largest = MathF.Max(largest, line[r].Size);
             }
             float x = rect.XMin + (rect.Width - width) * align.X;
@@ -764,14 +765,14 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             float boxTop = lineTop - (slot - lh) * 0.5f;
             float baseline = boxTop - font.Baseline * lh;
             float width = 0;
-            for (int r = 0; r < line.Length; r++) width += font.Measure(line[r].Text, line[r].Size);
+            for (int r = 0; r < line.Length; r++) width += font.Measure(line[r].Chars.Span, line[r].Size);
             float x = rect.XMin + (rect.Width - width) * alignX + dx;
             for (int r = 0; r < line.Length; r++)
             {
                 var run = line[r];
                 float scale = run.Size / font.BaseSize;
                 float runTop = baseline + font.Baseline * run.Size;
-                var s = run.Text;
+                var s = run.Chars.Span;
                 for (int i = 0; i < s.Length; i++)
                 {
                     char ch = s[i];

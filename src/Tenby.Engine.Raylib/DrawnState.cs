@@ -17,7 +17,7 @@ internal struct DrawnState
     public Vector4 MaterialVector;
     public string? Material;
     public object? Ref1, Ref2;
-    public int Int1, Int2;
+    public int Int1, Int2, Int3;
     public float Float1;
     public long QuadHash;
     public Rect? Clip;
@@ -29,6 +29,6 @@ internal struct DrawnState
     public readonly bool SameLook(in DrawnState o) =>
         ReferenceEquals(Graphic, o.Graphic) && Matrix == o.Matrix && Rect == o.Rect && Extra == o.Extra && Color == o.Color
         && Outline == o.Outline && MaterialVector == o.MaterialVector && string.Equals(Material, o.Material, StringComparison.Ordinal)
-        && ReferenceEquals(Ref1, o.Ref1) && ReferenceEquals(Ref2, o.Ref2) && Int1 == o.Int1 && Int2 == o.Int2
+        && ReferenceEquals(Ref1, o.Ref1) && ReferenceEquals(Ref2, o.Ref2) && Int1 == o.Int1 && Int2 == o.Int2 && Int3 == o.Int3
         && Float1.Equals(o.Float1) && QuadHash == o.QuadHash && Clip == o.Clip;
 }

@@ -49,7 +49,7 @@ internal sealed unsafe class LoadedFont
     }
 
     /// <summary>Width of a run in canvas units at the given size.</summary>
-    public float Measure(string text, float size)
+    public float Measure(ReadOnlySpan<char> text, float size)
     {
         float w = 0;
         for (int i = 0; i < text.Length; i++)
@@ -104,7 +104,7 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         return loaded;
     }
 
-    public float MeasureWidth(Engine.Font? font, string text, float size) => Resolve(font).Measure(text ?? "", size);
+    public float MeasureWidth(Engine.Font? font, ReadOnlySpan<char> text, float size) => Resolve(font).Measure(text, size);
 
     private LoadedFont Fallback()
     {

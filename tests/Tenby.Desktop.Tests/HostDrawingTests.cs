@@ -211,7 +211,7 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
         }
     }
 
-    /// <summary>Moves a box across others, rewrites the label, and shows and hides a box now and then.</summary>
+    /// <summary>Moves a box across others, counts on the label, and shows and hides a box now and then.</summary>
     private sealed class Shuffle : Behaviour
     {
         private Transform? _red, _label;
@@ -229,7 +229,17 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
         {
             _n++;
             if (_red != null) _red.AnchoredPosition += new Vector2(17, -9);
-            if (_label?.GameObject.GetComponent<Text>() is Text text && _n % 7 == 0) text.Value = _n % 2 == 0 ? "Tenby" : "Ten";
+            // the label counts in place of its characters, and now and then is given a string
+            if (_label?.GameObject.GetComponent<Text>() is Text text && _n % 7 == 0)
+            {
+                if (_n % 28 == 0) text.Value = "Tenby";
+                else
+                {
+                    Span<char> digits = stackalloc char[8];
+                    _n.TryFormat(digits, out int count);
+                    text.SetChars(digits[..count]);
+                }
+            }
             if (_grey != null && _n % 10 == 0) _grey.SetActive(!_grey.ActiveSelf);
         }
     }

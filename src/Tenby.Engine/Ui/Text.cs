@@ -18,13 +18,13 @@ public sealed class Font
 public interface ITextMeasurer
 {
     /// <summary>Width in canvas units of a single line at the given size.</summary>
-    float MeasureWidth(Font? font, string text, float size);
+    float MeasureWidth(Font? font, ReadOnlySpan<char> text, float size);
 }
 
 /// <summary>Estimates widths from average glyph proportions; good enough where no font is loaded.</summary>
 public sealed class EstimatingTextMeasurer : ITextMeasurer
 {
-    public float MeasureWidth(Font? font, string text, float size)
+    public float MeasureWidth(Font? font, ReadOnlySpan<char> text, float size)
     {
         float w = 0;
         foreach (var ch in text)
@@ -34,7 +34,13 @@ public sealed class EstimatingTextMeasurer : ITextMeasurer
 }
 
 /// <summary>A stretch of text at one size, after rich-text tags are read.</summary>
-public readonly record struct TextRun(string Text, float Size);
+public readonly record struct TextRun(ReadOnlyMemory<char> Chars, float Size)
+{
+    public TextRun(string text, float size) : this(text.AsMemory(), size) { }
+
+    /// <summary>The run as a string; a run over a text's own buffer makes one on each call.</summary>
+    public string Text => Chars.ToString();
+}
 
 /// <summary>
 /// A label. With rich text on, &lt;size=N&gt;...&lt;/size&gt; changes the size of a stretch; other tags are shown as written.
@@ -46,6 +52,11 @@ public sealed class Text : Graphic
     private int _fontSize = 40;
     private bool _richText = true;
     private TextRun[][]? _lines;
+    // set through SetChars: the chars live in a buffer kept by the text, and _value is made only when asked for
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount;
+    private bool _valueBehind;
+    private TextRun[][]? _charLines;
 
     public Font? Font { get; set; }
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
@@ -56,24 +67,73 @@ public sealed class Text : Graphic
 
     public string Value
     {
-        get => _value;
-        set { if (!string.Equals(_value, value, StringComparison.Ordinal)) { _value = value ?? ""; _lines = null; } }
+        get
+        {
+            if (_valueBehind)
+            {
+                _value = new string(_chars, 0, _charCount);
+                _valueBehind = false;
+            }
+            return _value;
+        }
+        set
+        {
+            value ??= "";
+            if (Shown.SequenceEqual(value)) return;
+            _value = value;
+            _valueBehind = false;
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// Shows these chars, copied into a buffer the text keeps, so a text that changes often (a counter) makes no
+    /// string. A single line (without size tags, with rich text on) is laid out over the buffer without a new object.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (Shown.SequenceEqual(chars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, Math.Max(16, 2 * _chars.Length))];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _valueBehind = true;
+        Changed();
+    }
+
+    /// <summary>Moves on each time what the text shows changes, so a drawn copy can tell it is out of date.</summary>
+    public int Version { get; private set; }
+
+    private ReadOnlySpan<char> Shown => _valueBehind ? _chars.AsSpan(0, _charCount) : _value.AsSpan();
+
+    private void Changed()
+    {
+        _lines = null;
+        Version++;
     }
 
     public int FontSize
     {
         get => _fontSize;
-        set { if (_fontSize != value) { _fontSize = value; _lines = null; } }
+        set { if (_fontSize != value) { _fontSize = value; Changed(); } }
     }
 
     public bool RichText
     {
         get => _richText;
-        set { if (_richText != value) { _richText = value; _lines = null; } }
+        set { if (_richText != value) { _richText = value; Changed(); } }
     }
 
     /// <summary>The text split into lines of sized runs.</summary>
-    public TextRun[][] Lines => _lines ??= Parse(_value, _fontSize, _richText);
+    public TextRun[][] Lines => _lines ??= _valueBehind ? CharLines() : Parse(_value, _fontSize, _richText);
+
+    private TextRun[][] CharLines()
+    {
+        var chars = _chars.AsSpan(0, _charCount);
+        if (chars.Contains('\n') || (_richText && chars.Contains('<'))) return Parse(Value, _fontSize, _richText);
+        _charLines ??= new[] { new TextRun[1] };
+        _charLines[0][0] = new TextRun(_chars.AsMemory(0, _charCount), _fontSize);
+        return _charLines;
+    }
 
     /// <summary>Width of the widest line, in canvas units.</summary>
     public float PreferredWidth
@@ -100,7 +160,7 @@ public sealed class Text : Graphic
     {
         var m = World.TextMeasurer;
         float w = 0;
-        foreach (var run in line) w += m.MeasureWidth(Font, run.Text, run.Size);
+        foreach (var run in line) w += m.MeasureWidth(Font, run.Chars.Span, run.Size);
         return w;
     }
 

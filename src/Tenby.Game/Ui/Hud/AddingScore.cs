@@ -43,7 +43,8 @@ public sealed class AddingScore : CanvasRootObject
         Tweens.Kill(Transform);
         if (_addingText != null)
         {
-            _addingText.Value = addScore.ToString();
+            Span<char> digits = stackalloc char[16];
+            _addingText.SetChars(addScore.TryFormat(digits, out int n) ? digits[..n] : addScore.ToString());
             if (_plusRectTrs != null) _plusRectTrs.AnchoredPosition = new Vector2(-0.5f * _addingText.PreferredWidth, 5);
         }
         Transform.LocalScale = Vector3.One;

@@ -71,7 +71,12 @@ public sealed class GoodsToast : CanvasRootObject, IGoodsToastView
             Tweens.Kill(t);
             t.LocalScale = Vector3.One;
             t.LocalPosition = new Vector3(0, startY, 0);
-            if (costText != null) costText.Value = "+" + _showingCost;
+            if (costText != null)
+            {
+                Span<char> text = stackalloc char[16];
+                text[0] = '+';
+                costText.SetChars(_showingCost.TryFormat(text[1..], out int n) ? text[..(n + 1)] : "+" + _showingCost);
+            }
             SetActiveCanvasGroup(true, 0.2f);
             (_punch ??= t.PunchScale(Punch, 0.5f, 2, 0f).SetDelay(0.2f).AtRest()).Replay();
             SoundManager.Instance.PlayEffect(EffectSound.GetStar);

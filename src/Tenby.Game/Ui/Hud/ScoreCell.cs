@@ -24,7 +24,9 @@ public sealed class ScoreCell : NuvObject
         set
         {
             currScore = value;
-            if (scoreText != null) scoreText.Value = value.ToString();
+            if (scoreText == null) return;
+            Span<char> digits = stackalloc char[16];
+            scoreText.SetChars(value.TryFormat(digits, out int n) ? digits[..n] : value.ToString());
         }
     }
 
