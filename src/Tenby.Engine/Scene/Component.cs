@@ -17,7 +17,7 @@ public abstract class Component
     {
         if (field.Equals(value)) return false;
         field = value;
-        if (IsAttached) World.HierarchyChanged();
+        if (IsAttached) World.HierarchyChanged(GameObject);
         return true;
     }
 

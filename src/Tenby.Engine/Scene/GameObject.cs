@@ -13,6 +13,8 @@ public sealed class GameObject
     public Transform Transform { get; }
     public World World { get; }
     public bool IsDestroyed { get; internal set; }
+    // on a root: the world's hierarchy version when anything under it last changed
+    internal long TreeChangedAt;
 
     /// <summary>Builds a fresh copy of this object when it is instantiated; set on templates.</summary>
     public Func<Transform?, GameObject>? Template { get; set; }
@@ -45,7 +47,7 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
-        World.HierarchyChanged();
+        World.HierarchyChanged(this);
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
         var isActive = ActiveInHierarchy;
@@ -53,6 +55,8 @@ public sealed class GameObject
     }
 
     public IReadOnlyList<Component> Components => _components;
+    // the same list, for the engine's walks over every object, without the interface calls
+    internal List<Component> ComponentList => _components;
 
     public T AddComponent<T>() where T : Component, new()
     {
@@ -118,7 +122,7 @@ public sealed class GameObject
 
     internal void RemoveComponent(Component c)
     {
-        if (_components.Remove(c)) World.HierarchyChanged();
+        if (_components.Remove(c)) World.HierarchyChanged(this);
     }
 
     /// <summary>True when the reference is set and the object has not been destroyed.</summary>

@@ -232,7 +232,8 @@ public sealed class Transform : Component
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
-        World.HierarchyChanged();
+        // the root it leaves and the root it joins both change
+        World.HierarchyChanged(GameObject);
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
         var wasActive = GameObject.ActiveInHierarchy;
@@ -243,6 +244,7 @@ public sealed class Transform : Component
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(GameObject);
+        World.HierarchyChanged(GameObject);
         Moved();
         if (worldPositionStays)
         {
@@ -262,7 +264,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) { World.SetRootIndex(GameObject, index); return; }
-        World.HierarchyChanged();
+        World.HierarchyChanged(GameObject);
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);

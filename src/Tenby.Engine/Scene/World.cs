@@ -76,24 +76,31 @@ public sealed class World
     /// </summary>
     public long HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    /// <summary>Counts a change under an object and marks its root, so what is kept per root can tell it changed.</summary>
+    internal void HierarchyChanged(GameObject go)
+    {
+        HierarchyVersion++;
+        var t = go.Transform;
+        while (t.Parent != null) t = t.Parent;
+        t.GameObject.TreeChangedAt = HierarchyVersion;
+    }
 
     internal void AddRoot(GameObject go)
     {
         _roots.Add(go);
-        HierarchyVersion++;
+        HierarchyChanged(go);
     }
 
     internal void RemoveRoot(GameObject go)
     {
         _roots.Remove(go);
-        HierarchyVersion++;
+        HierarchyChanged(go);
     }
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
-        HierarchyVersion++;
+        HierarchyChanged(go);
         _roots.Remove(go);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
     }
@@ -120,7 +127,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
-        HierarchyVersion++;
+        HierarchyChanged(c.GameObject);
         if (c is not Behaviour b) return;
         var steps = StepsOf(b.GetType());
         b.hasUpdate = steps.Update;
@@ -242,7 +249,7 @@ public sealed class World
     public void DestroyImmediate(GameObject go)
     {
         if (go.IsDestroyed) return;
-        HierarchyVersion++;
+        HierarchyChanged(go);
         var wasActive = go.ActiveInHierarchy;
         go.Transform.DetachFromParentForDestroy();
         TearDown(go, wasActive);

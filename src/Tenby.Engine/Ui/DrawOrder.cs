@@ -17,39 +17,54 @@ public static class DrawOrder
     public static void Collect(World world, List<DrawItem> items, List<Canvas> canvasScratch)
     {
         items.Clear();
-        canvasScratch.Clear();
+        SortCanvases(world, canvasScratch);
+        for (int i = 0; i < canvasScratch.Count; i++) CollectCanvas(canvasScratch[i], items);
+    }
+
+    /// <summary>Fills the list (cleared first) with the shown canvases at the roots, in the order they are drawn.</summary>
+    internal static void SortCanvases(World world, List<Canvas> canvases)
+    {
+        canvases.Clear();
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             var c = roots[i].GetComponent<Canvas>();
-            if (c != null && roots[i].ActiveSelf && !roots[i].IsDestroyed) canvasScratch.Add(c);
+            if (c != null && roots[i].ActiveSelf && !roots[i].IsDestroyed) canvases.Add(c);
         }
         // stable insertion sort by sorting order (few canvases)
-        for (int i = 1; i < canvasScratch.Count; i++)
+        for (int i = 1; i < canvases.Count; i++)
         {
-            var c = canvasScratch[i];
+            var c = canvases[i];
             int j = i - 1;
-            while (j >= 0 && canvasScratch[j].SortingOrder > c.SortingOrder) { canvasScratch[j + 1] = canvasScratch[j]; j--; }
-            canvasScratch[j + 1] = c;
+            while (j >= 0 && canvases[j].SortingOrder > c.SortingOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
         }
-        for (int i = 0; i < canvasScratch.Count; i++) Visit(canvasScratch[i].Transform, null, true, items);
     }
+
+    /// <summary>Adds the visible graphics of one canvas, bottom first.</summary>
+    internal static void CollectCanvas(Canvas canvas, List<DrawItem> items) => Visit(canvas.Transform, null, true, items);
 
     // blocks: whether the canvas groups above let hit tests through (the nearest group decides, and one that ignores its parents stops the chain)
     private static void Visit(Transform t, Rect? clip, bool blocks, List<DrawItem> items)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        if (go.GetComponent<CanvasGroup>() is { } group)
-            blocks = group.BlocksRaycasts && (blocks || group.IgnoreParentGroups);
-        var comps = go.Components;
+        // one pass over the components: the first group, the first graphic switched on, any mask
+        CanvasGroup? group = null;
+        Graphic? graphic = null;
+        bool mask = false;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed)
-            {
-                items.Add(new DrawItem(g, clip) { CatchesPointer = blocks && g.RaycastTarget });
-                break;
-            }
-        if (go.GetComponent<RectMask>() != null) clip = Intersect(clip, WorldBounds(t));
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || c is Transform) continue;
+            if (c is Graphic g) { if (graphic == null && g.Enabled) graphic = g; }
+            else if (c is CanvasGroup cg) group ??= cg;
+            else if (c is RectMask) mask = true;
+        }
+        if (group != null) blocks = group.BlocksRaycasts && (blocks || group.IgnoreParentGroups);
+        if (graphic != null) items.Add(new DrawItem(graphic, clip) { CatchesPointer = blocks && graphic.RaycastTarget });
+        if (mask) clip = Intersect(clip, WorldBounds(t));
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), clip, blocks, items);
     }
 
