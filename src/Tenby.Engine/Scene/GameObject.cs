@@ -13,7 +13,7 @@ public sealed class GameObject
     public Transform Transform { get; }
     public World World { get; }
     public bool IsDestroyed { get; internal set; }
-    // on a root: the world's hierarchy version when anything under it last changed
+    // the world's hierarchy version when this object or anything under it last changed
     internal long TreeChangedAt;
 
     /// <summary>Builds a fresh copy of this object when it is instantiated; set on templates.</summary>

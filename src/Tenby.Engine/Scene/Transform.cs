@@ -28,6 +28,9 @@ public sealed class Transform : Component
     private bool _inverseDirty = true;
     private bool _invertible;
 
+    // where the draw list last put this object's graphics
+    internal DrawPlace DrawPlace;
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];

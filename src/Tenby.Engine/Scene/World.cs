@@ -76,13 +76,11 @@ public sealed class World
     /// </summary>
     public long HierarchyVersion { get; private set; }
 
-    /// <summary>Counts a change under an object and marks its root, so what is kept per root can tell it changed.</summary>
+    /// <summary>Counts a change at an object and marks it and its ancestors, so what is kept per subtree can tell it changed.</summary>
     internal void HierarchyChanged(GameObject go)
     {
         HierarchyVersion++;
-        var t = go.Transform;
-        while (t.Parent != null) t = t.Parent;
-        t.GameObject.TreeChangedAt = HierarchyVersion;
+        for (var t = go.Transform; t != null; t = t.Parent) t.GameObject.TreeChangedAt = HierarchyVersion;
     }
 
     internal void AddRoot(GameObject go)

@@ -1,27 +1,27 @@
+using System.Runtime.InteropServices;
+
 namespace Tenby.Engine;
 
 /// <summary>
 /// The world's graphics in draw order, walked once and shared by whoever needs them until the scene may have
 /// changed: the pointer's hit tests at the start of a frame use the list the host drew at the end of the last.
-/// The order depends only on the hierarchy, so a list without mask clips is walked again only when the world's
+/// The order depends only on the hierarchy, so a list without mask clips is made again only when the world's
 /// <see cref="World.HierarchyVersion"/> has moved; clips follow the masks' rectangles, so a list with clips is
-/// walked again after every <see cref="Invalidate"/>. Each canvas keeps its stretch of the list: only the canvases
-/// whose own objects changed, and those with clips once invalidated, are walked again; the rest are copied.
+/// made again after every <see cref="Invalidate"/>. A new list walks only the objects that changed and their
+/// ancestors: what lies under an object left alone is copied from the last list, unless it holds clips and the
+/// list was invalidated.
 /// </summary>
 public sealed class DrawList
 {
-    // one canvas's stretch of the list, and the hierarchy version it was walked at
-    private readonly record struct Stretch(Canvas Canvas, int Start, int Count, long WalkedAt, bool HasClips);
-
     private readonly World _world;
     private List<DrawItem> _items = new(2048);
     private List<DrawItem> _last = new(2048);
-    private List<Stretch> _stretches = new(32);
-    private List<Stretch> _lastStretches = new(32);
     private readonly List<Canvas> _canvases = new(32);
     private bool _fresh;
     private bool _hasClips;
     private long _walkedAt = -1;
+    // numbers the lists made, so a place can tell whether it was laid down in the last one
+    private long _list = 1;
 
     internal DrawList(World world) => _world = world;
 
@@ -39,45 +39,56 @@ public sealed class DrawList
     private void Collect()
     {
         (_items, _last) = (_last, _items);
-        (_stretches, _lastStretches) = (_lastStretches, _stretches);
         _items.Clear();
-        _stretches.Clear();
+        _list++;
         _hasClips = false;
         DrawOrder.SortCanvases(_world, _canvases);
         for (int i = 0; i < _canvases.Count; i++)
         {
-            var canvas = _canvases[i];
-            int start = _items.Count;
-            Stretch stretch;
-            if (Unchanged(canvas) is Stretch kept)
-            {
-                for (int k = 0; k < kept.Count; k++) _items.Add(_last[kept.Start + k]);
-                stretch = kept with { Start = start };
-            }
-            else
-            {
-                DrawOrder.CollectCanvas(canvas, _items);
-                bool clips = false;
-                for (int k = start; k < _items.Count && !clips; k++) clips = _items[k].Clip != null;
-                stretch = new Stretch(canvas, start, _items.Count - start, _world.HierarchyVersion, clips);
-            }
-            _stretches.Add(stretch);
-            _hasClips |= stretch.HasClips;
+            var t = _canvases[i].Transform;
+            var place = t.DrawPlace;
+            Place(t, null, 0, null, true, place.PlacedIn == _list - 1 && place.Parent == null, place.Offset);
+            _hasClips |= t.DrawPlace.HasClips;
         }
         _walkedAt = _world.HierarchyVersion;
     }
 
-    // the canvas's stretch of the last list, when nothing under the canvas changed since and its clips still hold
-    private Stretch? Unchanged(Canvas canvas)
+    // Lays down an object's stretch, copied when nothing under it changed since the last list and its ancestors
+    // give it what they gave it then, else walked. had: its last stretch is in the last list, at oldStart.
+    private void Place(Transform t, Transform? parent, int parentStart, Rect? clip, bool blocks, bool had, int oldStart)
     {
-        for (int i = 0; i < _lastStretches.Count; i++)
+        ref var place = ref t.DrawPlace;
+        int start = _items.Count;
+        if (had && t.GameObject.TreeChangedAt <= _walkedAt && place.ClipIn == clip && place.BlocksIn == blocks && (_fresh || !place.HasClips))
+            _items.AddRange(CollectionsMarshal.AsSpan(_last).Slice(oldStart, place.Count));
+        else
         {
-            var s = _lastStretches[i];
-            if (s.Canvas != canvas) continue;
-            if (canvas.GameObject.TreeChangedAt > s.WalkedAt || (s.HasClips && !_fresh)) return null;
-            return s;
+            long walkedBefore = place.WalkedIn;
+            bool hasClips = false;
+            Rect? childClip = clip;
+            bool childBlocks = blocks;
+            if (DrawOrder.Enter(t, ref childClip, ref childBlocks, _items))
+            {
+                hasClips = _items.Count > start && _items[start].Clip != null;
+                for (int i = 0; i < t.ChildCount; i++)
+                {
+                    var child = t.GetChild(i);
+                    var kept = child.DrawPlace;
+                    // the child's place holds if it was laid down when this object was last walked, under it
+                    bool childHad = had && kept.Parent == t && kept.PlacedIn == walkedBefore;
+                    Place(child, t, start, childClip, childBlocks, childHad, oldStart + kept.Offset);
+                    hasClips |= child.DrawPlace.HasClips;
+                }
+            }
+            place.WalkedIn = _list;
+            place.ClipIn = clip;
+            place.BlocksIn = blocks;
+            place.HasClips = hasClips;
         }
-        return null;
+        place.Offset = start - parentStart;
+        place.Count = _items.Count - start;
+        place.PlacedIn = _list;
+        place.Parent = parent;
     }
 
     /// <summary>Says the scene may have changed: the next look walks it again if its hierarchy or clips may differ.</summary>

@@ -18,7 +18,7 @@ public static class DrawOrder
     {
         items.Clear();
         SortCanvases(world, canvasScratch);
-        for (int i = 0; i < canvasScratch.Count; i++) CollectCanvas(canvasScratch[i], items);
+        for (int i = 0; i < canvasScratch.Count; i++) Visit(canvasScratch[i].Transform, null, true, items);
     }
 
     /// <summary>Fills the list (cleared first) with the shown canvases at the roots, in the order they are drawn.</summary>
@@ -41,14 +41,21 @@ public static class DrawOrder
         }
     }
 
-    /// <summary>Adds the visible graphics of one canvas, bottom first.</summary>
-    internal static void CollectCanvas(Canvas canvas, List<DrawItem> items) => Visit(canvas.Transform, null, true, items);
-
-    // blocks: whether the canvas groups above let hit tests through (the nearest group decides, and one that ignores its parents stops the chain)
     private static void Visit(Transform t, Rect? clip, bool blocks, List<DrawItem> items)
     {
+        if (!Enter(t, ref clip, ref blocks, items)) return;
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), clip, blocks, items);
+    }
+
+    /// <summary>
+    /// Adds a shown object's own graphic and gives the clip and the blocking its children get; false when it is
+    /// hidden or destroyed. <paramref name="blocks"/>: whether the canvas groups above let hit tests through (the
+    /// nearest group decides, and one that ignores its parents stops the chain).
+    /// </summary>
+    internal static bool Enter(Transform t, ref Rect? clip, ref bool blocks, List<DrawItem> items)
+    {
         var go = t.GameObject;
-        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (!go.ActiveSelf || go.IsDestroyed) return false;
         // one pass over the components: the first group, the first graphic switched on, any mask
         CanvasGroup? group = null;
         Graphic? graphic = null;
@@ -65,7 +72,7 @@ public static class DrawOrder
         if (group != null) blocks = group.BlocksRaycasts && (blocks || group.IgnoreParentGroups);
         if (graphic != null) items.Add(new DrawItem(graphic, clip) { CatchesPointer = blocks && graphic.RaycastTarget });
         if (mask) clip = Intersect(clip, WorldBounds(t));
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), clip, blocks, items);
+        return true;
     }
 
     /// <summary>The axis-aligned canvas-space bounds of a transform's rectangle.</summary>

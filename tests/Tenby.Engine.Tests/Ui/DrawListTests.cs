@@ -79,7 +79,9 @@ public class DrawListTests
             low = Canvas(w, "Low", -5);
             mid = Canvas(w, "Mid", 0);
             top = Canvas(w, "Top", 5);
+            Box(low, "A0", 0, 0, 10, 10);
             a = Box(low, "A", 0, 0, 10, 10);
+            Box(a.Transform, "A child", 0, 0, 10, 10);
             Box(low, "A2", 0, 0, 10, 10);
             mask = Rect(mid, "Mask", 100, 100, 50, 50);
             mask.GameObject.AddComponent<RectMask>();
@@ -96,7 +98,8 @@ public class DrawListTests
         {
             ("one canvas changes", () => Box(low, "A3", 0, 0, 10, 10)),
             ("the mask moves in a canvas left alone", () => mask.AnchoredPosition = new Vector2(300, 100)),
-            ("a graphic moves to another canvas", () => a.Transform.SetParent(top)),
+            ("two canvases change at once", () => { Box(low, "L", 0, 0, 10, 10); Box(top, "T", 0, 0, 10, 10); }),
+            ("a graphic and its child move to another canvas", () => a.Transform.SetParent(top)),
             ("a group above a kept canvas stops catching", () => group.BlocksRaycasts = false),
             ("a canvas is hidden", () => mid.GameObject.SetActive(false)),
             ("and shown", () => mid.GameObject.SetActive(true)),
@@ -112,6 +115,63 @@ public class DrawListTests
             change();
             // a frame between changes, so kept stretches are copied forward more than once
             host.Frame();
+            DrawOrder.Collect(w, fresh, scratch);
+            var items = w.DrawList.Items;
+            Assert.True(fresh.SequenceEqual(items), $"{what}: {string.Join(",", items.Select(i => i.Graphic.Name))} instead of {string.Join(",", fresh.Select(i => i.Graphic.Name))}");
+        }
+    }
+
+    [Fact]
+    public void A_list_made_from_the_last_one_matches_a_fresh_walk_through_random_changes()
+    {
+        var all = new List<Transform>();
+        var canvases = new List<Transform>();
+        using var host = Host(w =>
+        {
+            for (int c = 0; c < 3; c++) canvases.Add(Canvas(w, "C" + c, c));
+            foreach (var canvas in canvases) all.Add(canvas);
+            for (int i = 0; i < 40; i++)
+            {
+                var parent = all[(i * 7) % all.Count];
+                var t = i % 4 == 0 ? Rect(parent, "R" + i, i, i, 30, 30) : Box(parent, "B" + i, i, i, 30, 30).Transform;
+                if (i % 9 == 0) t.GameObject.AddComponent<RectMask>();
+                if (i % 11 == 0) t.GameObject.AddComponent<CanvasGroup>();
+                all.Add(t);
+            }
+        });
+        host.Frame();
+        var w = host.World;
+        var rng = new Random(5);
+        var fresh = new List<DrawItem>();
+        var scratch = new List<Canvas>();
+        Transform Any() => all[rng.Next(all.Count)];
+        for (int step = 0; step < 600; step++)
+        {
+            var t = Any();
+            int op = rng.Next(10);
+            string what = $"step {step}, {op} on {t.GameObject.Name}";
+            if (t.GameObject.IsDestroyed) continue;
+            switch (op)
+            {
+                case 0: t.GameObject.SetActive(!t.GameObject.ActiveSelf); break;
+                case 1:
+                    var to = Any();
+                    bool inside = false;
+                    for (var p = to; p != null; p = p.Parent) inside |= p == t;
+                    if (!inside && !to.GameObject.IsDestroyed && t.Parent != null) t.SetParent(to);
+                    break;
+                case 2: t.SetSiblingIndex(rng.Next(3)); break;
+                case 3: if (t.GetComponent<Image>() is { } g) g.Enabled = !g.Enabled; break;
+                case 4: if (t.GetComponent<Image>() is { } r) r.RaycastTarget = !r.RaycastTarget; break;
+                case 5: if (t.GetComponent<CanvasGroup>() is { } cg) cg.BlocksRaycasts = !cg.BlocksRaycasts; break;
+                // movement is seen once the list is told the scene may have changed, as every frame does
+                case 6: t.AnchoredPosition = new Vector2(rng.Next(200), rng.Next(200)); w.DrawList.Invalidate(); break;
+                case 7: all.Add(Box(t, "N" + step, 5, 5, 20, 20).Transform); break;
+                case 8: if (t.Parent != null && rng.Next(3) == 0) w.DestroyImmediate(t.GameObject); break;
+                case 9: if (t.GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = rng.Next(4); break;
+            }
+            // some changes land within one frame, some across frames that let the clips move
+            if (rng.Next(3) == 0) host.Frame();
             DrawOrder.Collect(w, fresh, scratch);
             var items = w.DrawList.Items;
             Assert.True(fresh.SequenceEqual(items), $"{what}: {string.Join(",", items.Select(i => i.Graphic.Name))} instead of {string.Join(",", fresh.Select(i => i.Graphic.Name))}");
