@@ -21,7 +21,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private readonly List<Quad> _quads = new(4096);
     private List<DrawnState> _shown = new(2048);
     private List<DrawnState> _next = new(2048);
-    private readonly Damage _damage = new();
+    private readonly PictureDiff _diff = new();
     private readonly Queue<object> _preload = new();
     private MaterialShaders? _shaders;
     private uint _white;
@@ -35,11 +35,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _full = true;
-    private const int BackdropAfterFrames = 15;
+    private const int BackdropAfterFrames = 15, MaxBackdropWait = 480, ShortLived = 8, PatchShare = 8;
+    private int _backdropWait = BackdropAfterFrames;
+    private int _frame, _backdropBuiltAt, _backdropPatchedAt = -2;
     private RenderTexture2D _backdrop;
     private bool _hasBackdrop;
     private int _backdropCount;
-    private int _firstChange;
     private int _still, _stillFrames;
     private SubBufferCopy? _window;
     private int _width, _height;
@@ -79,6 +80,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         _toPixel = box.CanvasToPixel;
         var a = box.PixelRect(new Rect(0, 0, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
         _area = new PixelBox(a.X, a.Y, a.Width, a.Height);
+        _frame++;
         Textures.BeginFrame();
         EnsurePicture(box.WindowWidth, box.WindowHeight);
         var items = world.DrawList.Items;
@@ -88,7 +90,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         FindDamage();
         (_shown, _next) = (_next, _shown);
         LastRedrawnPixels = 0;
-        if (_damage.Count == 0) return false;
+        if (_diff.Window.Count == 0) return false;
 
         UpdateBackdrop(background);
         if (_window != null) RL.BeginDrawing();
@@ -97,18 +99,18 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         int from = _full ? 0 : _backdropCount;
         // the boxes do not overlap, so all of them are started before any is drawn: a copy that had to wait for
         // drawing still under way would cost more than the copy
-        for (int d = 0; d < _damage.Count; d++)
+        for (int d = 0; d < _diff.Window.Count; d++)
         {
-            var part = _damage[d];
+            var part = _diff.Window[d];
             LastRedrawnPixels += part.Area;
             RL.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
             if (from > 0) CopyBackdrop(part);
             else RL.ClearBackground(background);
             RL.EndScissorMode();
         }
-        for (int d = 0; d < _damage.Count; d++)
+        for (int d = 0; d < _diff.Window.Count; d++)
         {
-            _redraw = _damage[d];
+            _redraw = _diff.Window[d];
             _scissorOn = false;
             RL.BeginScissorMode(_redraw.X, _redraw.Y, _redraw.Width, _redraw.Height);
             DrawItems(from, _shown.Count);
@@ -143,27 +145,72 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     // The graphics at the bottom of the draw order that stay as they are while others above them move are drawn
     // once into the backdrop; a part of the window drawn again starts as a copy of the backdrop rather than from
     // the background colour, and draws only the graphics above it. Built once the lowest change has stayed above
-    // the same place for a while, so a scene changing low down now and then does not build it over and over.
+    // the same place for a while, so a scene changing low down now and then does not build it over and over; a
+    // backdrop that had to be let go soon after it was built waits twice as long before the next.
     private void UpdateBackdrop(Raylib_cs.Color background)
     {
-        if (_full || _firstChange < _backdropCount) _backdropCount = 0;
         if (_full)
         {
+            _backdropCount = 0;
             _stillFrames = 0;
             return;
         }
-        _still = _stillFrames == 0 ? _firstChange : Math.Min(_still, _firstChange);
+        if (_backdropCount > 0) KeepBackdrop(background);
+        int firstChange = _diff.FirstChange;
+        _still = _stillFrames == 0 ? firstChange : Math.Min(_still, firstChange);
         if (_still <= _backdropCount)
         {
             _stillFrames = 0;
             return;
         }
-        if (++_stillFrames < BackdropAfterFrames) return;
+        if (++_stillFrames < _backdropWait) return;
         _stillFrames = 0;
-        BuildBackdrop(_still, background);
+        if (_backdropCount == 0) _backdropBuiltAt = _frame;
+        GrowBackdrop(_still, background);
     }
 
-    private void BuildBackdrop(int count, Raylib_cs.Color background)
+    // A change under the top of the backdrop is drawn into it where it fell, when that is a small part of the
+    // window and the backdrop was not changed the frame before; a change that goes on is left to draw above no
+    // backdrop until it is over.
+    private void KeepBackdrop(Raylib_cs.Color background)
+    {
+        var kept = _diff.Kept;
+        if (kept.Count == 0)
+        {
+            _backdropCount = _diff.KeptCount;
+            return;
+        }
+        long area = 0;
+        for (int d = 0; d < kept.Count; d++) area += kept[d].Area;
+        bool patch = _backdropPatchedAt != _frame - 1 && area * PatchShare <= (long)_box.WindowWidth * _box.WindowHeight;
+        if (!patch)
+        {
+            _backdropWait = _frame - _backdropBuiltAt < ShortLived * _backdropWait
+                ? Math.Min(_backdropWait * 2, MaxBackdropWait)
+                : BackdropAfterFrames;
+            _backdropCount = 0;
+            return;
+        }
+        _backdropPatchedAt = _frame;
+        _backdropCount = _diff.KeptCount;
+        RL.BeginTextureMode(_backdrop);
+        Rlgl.DisableBackfaceCulling();
+        for (int d = 0; d < kept.Count; d++)
+        {
+            _redraw = kept[d];
+            _scissorOn = false;
+            RL.BeginScissorMode(_redraw.X, _redraw.Y, _redraw.Width, _redraw.Height);
+            RL.ClearBackground(background);
+            DrawItems(0, _backdropCount);
+            RL.EndScissorMode();
+        }
+        _scissorOn = false;
+        RL.EndTextureMode();
+    }
+
+    // the graphics from the top of the backdrop up to the given count drawn onto it (all of them onto the
+    // background when there is none yet)
+    private void GrowBackdrop(int count, Raylib_cs.Color background)
     {
         int w = _box.WindowWidth, h = _box.WindowHeight;
         if (_hasBackdrop && (_backdrop.Texture.Width != w || _backdrop.Texture.Height != h))
@@ -173,6 +220,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
         if (!_hasBackdrop)
         {
+            _backdropCount = 0;
             _backdrop = RL.LoadRenderTexture(w, h);
             RL.SetTextureFilter(_backdrop.Texture, TextureFilter.Point);
             _hasBackdrop = true;
@@ -182,8 +230,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         _redraw = new PixelBox(0, 0, w, h);
         _scissorOn = false;
         RL.BeginScissorMode(0, 0, w, h);
-        RL.ClearBackground(background);
-        DrawItems(0, count);
+        if (_backdropCount == 0) RL.ClearBackground(background);
+        DrawItems(_backdropCount, count);
         RL.EndScissorMode();
         _scissorOn = false;
         RL.EndTextureMode();
@@ -211,8 +259,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (_window != null)
         {
-            if (whole || _damage.Count == 0) _window.Show(new PixelBox(0, 0, _width, _height), _height);
-            else for (int d = 0; d < _damage.Count; d++) _window.Show(_damage[d], _height);
+            if (whole || _diff.Window.Count == 0) _window.Show(new PixelBox(0, 0, _width, _height), _height);
+            else for (int d = 0; d < _diff.Window.Count; d++) _window.Show(_diff.Window[d], _height);
             return;
         }
         RL.BeginDrawing();
@@ -310,29 +358,17 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         _full = true;
     }
 
-    // Where this frame differs from the last: a graphic whose look changed, or one that took another's place in
-    // the order, damages both where it was and where it is; every other pixel is drawn by the same graphics in
-    // the same order as before, so it stays as it is.
+    // Where this frame differs from the last (see PictureDiff): every other pixel is drawn by the same graphics
+    // in the same order as before, so it stays as it is.
     private void FindDamage()
     {
-        _damage.Clear();
-        _firstChange = 0;
         if (_full)
         {
-            _damage.Add(new PixelBox(0, 0, _box.WindowWidth, _box.WindowHeight));
+            _diff.Compare(default, default, 0);
+            _diff.Window.Add(new PixelBox(0, 0, _box.WindowWidth, _box.WindowHeight));
             return;
         }
-        var was = CollectionsMarshal.AsSpan(_shown);
-        var now = CollectionsMarshal.AsSpan(_next);
-        int n = Math.Max(was.Length, now.Length);
-        _firstChange = n;
-        for (int i = 0; i < n; i++)
-        {
-            if (i < was.Length && i < now.Length && was[i].SameLook(now[i])) continue;
-            if (_firstChange == n) _firstChange = i;
-            if (i < was.Length) _damage.Add(was[i].Bounds);
-            if (i < now.Length) _damage.Add(now[i].Bounds);
-        }
+        _diff.Compare(CollectionsMarshal.AsSpan(_shown), CollectionsMarshal.AsSpan(_next), _backdropCount);
     }
 
     // ---- what a graphic looks like ----

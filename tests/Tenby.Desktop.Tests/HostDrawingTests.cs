@@ -133,13 +133,17 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
     }
 
     // Shuffle moves a box low in the draw order on every frame; Nudge only now and then, so the still graphics
-    // under the churn are kept apart and drawn from there, until a nudge below them makes that copy stale
+    // under the churn are kept apart and drawn from there, until a nudge below them makes that copy stale;
+    // Reorder takes graphics out of the order, puts them back and moves one across others, low and high
     [Theory]
-    [InlineData(false, false, 47)]
-    [InlineData(true, false, 47)]
-    [InlineData(false, true, 75)]
-    [InlineData(true, true, 75)]
-    public void The_kept_picture_drawn_only_where_it_changed_matches_a_full_drawing(bool inTexture, bool nudge, int frames)
+    [InlineData(false, "shuffle", 47)]
+    [InlineData(true, "shuffle", 47)]
+    [InlineData(false, "nudge", 75)]
+    [InlineData(true, "nudge", 75)]
+    [InlineData(false, "reorder", 80)]
+    [InlineData(false, "reorder", 97)]
+    [InlineData(true, "reorder", 97)]
+    public void The_kept_picture_drawn_only_where_it_changed_matches_a_full_drawing(bool inTexture, string change, int frames)
     {
         var dir = fixture.NewTempDir("kept");
         string kept = Path.Combine(dir, "kept.png"), whole = Path.Combine(dir, "whole.png");
@@ -153,7 +157,8 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
         {
             var root = TestScene.Build(w);
             root.AddComponent<Churn>();
-            if (nudge) root.AddComponent<Nudge>();
+            if (change == "nudge") root.AddComponent<Nudge>();
+            else if (change == "reorder") root.AddComponent<Reorder>();
             else root.AddComponent<Shuffle>();
         });
         Assert.Equal(0, Differing(Png.Load(kept), Png.Load(whole)));
@@ -208,6 +213,37 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
         protected override void Update()
         {
             if (++_n % 20 == 0 && _red != null) _red.AnchoredPosition += new Vector2(23, -11);
+        }
+    }
+
+    /// <summary>
+    /// Now and then lifts the red box, laid over the quarter fill, from the bottom of the order to the top and
+    /// back, hides and shows a box low in the order, and takes the fill out and puts it back.
+    /// </summary>
+    private sealed class Reorder : Behaviour
+    {
+        private Transform? _red;
+        private GameObject? _lighter, _fill;
+        private int _n;
+
+        protected override void Start()
+        {
+            _red = Transform.Find("Red");
+            _lighter = Transform.Find("Lighter")?.GameObject;
+            _fill = Transform.Find("QuarterTurn")?.GameObject;
+            if (_red != null) _red.LocalPosition = new Vector3(-290, 390, 0);
+        }
+
+        protected override void Update()
+        {
+            _n++;
+            if (_n % 23 == 0 && _red != null)
+            {
+                if (_red.GetSiblingIndex() <= 1) _red.SetAsLastSibling();
+                else _red.SetSiblingIndex(1);
+            }
+            if (_n % 29 == 0 && _lighter != null) _lighter.SetActive(!_lighter.ActiveSelf);
+            if (_n % 37 == 0 && _fill != null) _fill.SetActive(!_fill.ActiveSelf);
         }
     }
 
