@@ -114,7 +114,11 @@ public sealed class ParticleSystem : Graphic, IQuadSource
         }
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    // an idle system has nothing to advance, so it does not look up the frame's time
+    protected internal override void Update()
+    {
+        if (IsPlaying) Simulate(World.Clock.DeltaTime);
+    }
 
     /// <summary>Advances every particle by dt seconds and emits the rate's share.</summary>
     public void Simulate(float dt)
