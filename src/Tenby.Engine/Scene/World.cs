@@ -13,13 +13,15 @@ public sealed class World
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
-    // the behaviours the frame steps call, and those switched on but not started yet, each in the order they were added
+    // those switched on with an update of their own, the behaviours the fixed step calls, and those switched on but not
+    // started yet, each in the order they were added
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _fixedUpdaters = new();
     private readonly List<Behaviour> _unstarted = new();
     private int _added;
-    // while the update step runs, where it is in the list of those to start
+    // while the update step runs, where it is in the list of those to start and in the list of those to update
     private int _startCursor;
+    private int _updateCursor;
     // a behaviour was destroyed since the lists were last swept
     private bool _behaviourDestroyed;
     private readonly List<GameObject> _destroyQueue = new();
@@ -132,7 +134,6 @@ public sealed class World
         b.hasFixedUpdate = steps.FixedUpdate;
         b.order = _added++;
         _behaviours.Add(b);
-        if (b.hasUpdate) _updaters.Add(b);
         if (b.hasFixedUpdate) _fixedUpdaters.Add(b);
         if (b.GameObject.ActiveInHierarchy) Wake(b);
     }
@@ -163,6 +164,7 @@ public sealed class World
         {
             b.enabledCalled = true;
             if (!b.started) QueueStart(b);
+            if (b.hasUpdate) Queue(_updaters, b, ref _updateCursor);
             Guard(b, static x => x.OnEnable(), "OnEnable");
         }
     }
@@ -173,39 +175,53 @@ public sealed class World
         {
             b.enabledCalled = false;
             UnqueueStart(b);
+            if (b.hasUpdate) Unqueue(_updaters, b, ref _updateCursor);
             Guard(b, static x => x.OnDisable(), "OnDisable");
         }
         if (stopRoutines) Coroutines.StopAll(b);
     }
 
-    // Only what is switched on waits in the list of those to start, kept in the order the behaviours were added, so
-    // the update step does not walk past everything lying switched off. During the step it meets exactly those it
-    // would have met had everything stayed in the list: it passes over those put in behind it, and its place moves
-    // back with a removal before it.
+    // Only what is switched on waits in the lists of those to start and those to update, kept in the order the
+    // behaviours were added, so the update step does not walk past everything lying switched off. During the step it
+    // meets exactly those it would have met had everything stayed in the lists: it passes over those put in behind
+    // it, and its place moves back with a removal before it.
     private void QueueStart(Behaviour b)
     {
         if (b.queuedToStart) return;
-        _unstarted.Insert(StartIndex(b.order), b);
+        Queue(_unstarted, b, ref _startCursor);
         b.queuedToStart = true;
     }
 
     private void UnqueueStart(Behaviour b)
     {
         if (!b.queuedToStart) return;
-        int i = StartIndex(b.order);
-        _unstarted.RemoveAt(i);
+        Unqueue(_unstarted, b, ref _startCursor);
         b.queuedToStart = false;
-        if (i < _startCursor) _startCursor--;
     }
 
-    // the place of the first behaviour in the list of those to start added at or after this order
-    private int StartIndex(int order)
+    private static void Queue(List<Behaviour> list, Behaviour b, ref int cursor)
     {
-        int lo = 0, hi = _unstarted.Count;
+        int i = IndexOf(list, b.order);
+        list.Insert(i, b);
+        if (i < cursor) cursor++;
+    }
+
+    private static void Unqueue(List<Behaviour> list, Behaviour b, ref int cursor)
+    {
+        int i = IndexOf(list, b.order);
+        if (i == list.Count || list[i] != b) return;
+        list.RemoveAt(i);
+        if (i < cursor) cursor--;
+    }
+
+    // the place of the first behaviour in a list kept in order added at or after this order
+    private static int IndexOf(List<Behaviour> list, int order)
+    {
+        int lo = 0, hi = list.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (_unstarted[mid].order < order) lo = mid + 1;
+            if (list[mid].order < order) lo = mid + 1;
             else hi = mid;
         }
         return lo;
@@ -340,8 +356,9 @@ public sealed class World
     // wait for the next frame.
     private void UpdateStep()
     {
-        int updaters = _updaters.Count, u = 0, last = -1, limit = _added;
+        int last = -1, limit = _added;
         _startCursor = 0;
+        _updateCursor = 0;
         bool startedAny = false;
         try
         {
@@ -349,13 +366,16 @@ public sealed class World
             {
                 // those switched on behind the walk wait for the next frame
                 while (_startCursor < _unstarted.Count && _unstarted[_startCursor].order <= last) _startCursor++;
+                while (_updateCursor < _updaters.Count && _updaters[_updateCursor].order <= last) _updateCursor++;
                 var next = _startCursor < _unstarted.Count && _unstarted[_startCursor].order < limit ? _unstarted[_startCursor] : null;
-                if (u >= updaters && next == null) break;
+                var update = _updateCursor < _updaters.Count && _updaters[_updateCursor].order < limit ? _updaters[_updateCursor] : null;
+                if (update == null && next == null) break;
                 Behaviour b;
-                if (next != null && (u >= updaters || next.order < _updaters[u].order)) { b = next; _startCursor++; }
+                if (next != null && (update == null || next.order < update.order)) { b = next; _startCursor++; }
                 else
                 {
-                    b = _updaters[u++];
+                    b = update!;
+                    _updateCursor++;
                     if (next == b) _startCursor++;
                 }
                 last = b.order;
@@ -371,7 +391,11 @@ public sealed class World
                 catch (Exception e) { Log.Exception(e, $"Update of {b}"); }
             }
         }
-        finally { _startCursor = 0; }
+        finally
+        {
+            _startCursor = 0;
+            _updateCursor = 0;
+        }
         if (startedAny) _unstarted.RemoveAll(static b => LeaveStartQueue(b));
     }
 
