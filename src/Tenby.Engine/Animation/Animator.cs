@@ -123,7 +123,7 @@ public sealed class Animator : Behaviour
     public void Tick(float deltaSeconds)
     {
         if (deltaSeconds < 0 || float.IsNaN(deltaSeconds)) deltaSeconds = 0;
-        for (int i = 0; i < _layers.Length; i++) TickLayer(_layers[i], deltaSeconds);
+        for (int i = 0; i < _layers.Length; i++) TickLayer(i, deltaSeconds);
     }
 
     protected internal override void Start()
@@ -133,8 +133,9 @@ public sealed class Animator : Behaviour
 
     protected internal override void Update() => Tick(Time.DeltaTime);
 
-    private void TickLayer(Layer l, float dt)
+    private void TickLayer(int layer, float dt)
     {
+        var l = _layers[layer];
         var state = l.state;
         if (state == null || l.ended) return;
         var clip = state.Clip;
@@ -153,7 +154,7 @@ public sealed class Animator : Behaviour
                 if (l.state != state) return; // an event played another state
                 clip.Sample(len);
                 l.ended = true;
-                if (state.NextState != null) Play(state.NextState, Array.IndexOf(_layers, l));
+                if (state.NextState != null) Play(state.NextState, layer);
                 return;
             }
             l.time = to;

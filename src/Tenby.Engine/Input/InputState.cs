@@ -15,10 +15,11 @@ public enum Key { Escape, F11, Enter, Space, Left, Right, Up, Down }
 /// </summary>
 public sealed class InputState
 {
-    private readonly List<PointerSample> _pending = new();
-    private readonly List<PointerSample> _frame = new();
-    private readonly List<Key> _pendingKeys = new();
-    private readonly List<Key> _frameKeys = new();
+    // room for a busy frame from the start, so the first drag grows nothing
+    private readonly List<PointerSample> _pending = new(32);
+    private readonly List<PointerSample> _frame = new(32);
+    private readonly List<Key> _pendingKeys = new(8);
+    private readonly List<Key> _frameKeys = new(8);
     private readonly object _gate = new();
 
     public Vector2 PointerPosition { get; private set; }

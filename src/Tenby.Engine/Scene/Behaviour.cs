@@ -51,6 +51,9 @@ public abstract class Behaviour : Component
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse) => World.Coroutines.Start(this, routine, reuse);
 
+    /// <summary>A handle of this behaviour that has ended, made now, for its first <see cref="StartCoroutine(IEnumerator, Coroutine?)"/> to reuse.</summary>
+    public Coroutine EndedCoroutine() => Coroutine.Finished(this);
+
     public void StopCoroutine(Coroutine? handle) => handle?.Stop();
 
     public void StopAllCoroutines() => World.Coroutines.StopAll(this);

@@ -13,6 +13,9 @@ public sealed class KeptRoutine
     /// <summary>What the body yields at the end of each pass.</summary>
     public static readonly object EndOfRun = new();
 
+    // with a static constructor the marker is made along with the first routine, not when a run first ends in a frame
+    static KeptRoutine() { }
+
     private readonly Func<IEnumerator> _makeBody;
     private Pass _pass;
     private Coroutine _handle;

@@ -27,8 +27,9 @@ public sealed class TweenRunner : IFrameSystem
     {
         if (tween.queued)
         {
-            int at = _tweens.IndexOf(tween);
-            if (at >= 0) _tweens[at] = null;
+            // by reference: the list's own search makes a comparer on first use
+            for (int i = 0; i < _tweens.Count; i++)
+                if (ReferenceEquals(_tweens[i], tween)) { _tweens[i] = null; break; }
         }
         Add(tween);
     }

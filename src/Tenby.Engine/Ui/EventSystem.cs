@@ -11,19 +11,19 @@ namespace Tenby.Engine;
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
-    private static readonly Action<IPointerDownHandler, PointerEventData> DownCall = static (h, e) => h.OnPointerDown(e);
-    private static readonly Action<IPointerUpHandler, PointerEventData> UpCall = static (h, e) => h.OnPointerUp(e);
-    private static readonly Action<IPointerClickHandler, PointerEventData> ClickCall = static (h, e) => h.OnPointerClick(e);
-    private static readonly Action<IPointerEnterHandler, PointerEventData> EnterCall = static (h, e) => h.OnPointerEnter(e);
-    private static readonly Action<IPointerExitHandler, PointerEventData> ExitCall = static (h, e) => h.OnPointerExit(e);
-    private static readonly Action<IBeginDragHandler, PointerEventData> BeginDragCall = static (h, e) => h.OnBeginDrag(e);
-    private static readonly Action<IDragHandler, PointerEventData> DragCall = static (h, e) => h.OnDrag(e);
-    private static readonly Action<IEndDragHandler, PointerEventData> EndDragCall = static (h, e) => h.OnEndDrag(e);
+    private readonly Action<IPointerDownHandler, PointerEventData> _downCall = static (h, e) => h.OnPointerDown(e);
+    private readonly Action<IPointerUpHandler, PointerEventData> _upCall = static (h, e) => h.OnPointerUp(e);
+    private readonly Action<IPointerClickHandler, PointerEventData> _clickCall = static (h, e) => h.OnPointerClick(e);
+    private readonly Action<IPointerEnterHandler, PointerEventData> _enterCall = static (h, e) => h.OnPointerEnter(e);
+    private readonly Action<IPointerExitHandler, PointerEventData> _exitCall = static (h, e) => h.OnPointerExit(e);
+    private readonly Action<IBeginDragHandler, PointerEventData> _beginDragCall = static (h, e) => h.OnBeginDrag(e);
+    private readonly Action<IDragHandler, PointerEventData> _dragCall = static (h, e) => h.OnDrag(e);
+    private readonly Action<IEndDragHandler, PointerEventData> _endDragCall = static (h, e) => h.OnEndDrag(e);
 
     private readonly PointerEventData _data = new();
     // objects the pointer is over, the hit first, then its ancestors
-    private readonly List<GameObject> _hovered = new();
-    private readonly List<GameObject> _hoverScratch = new();
+    private readonly List<GameObject> _hovered = new(32);
+    private readonly List<GameObject> _hoverScratch = new(32);
     private World? _world;
     // the world ticked last, else the current one (a raycast asked before the first tick)
     private World? TargetWorld => _world ?? (World.HasCurrent ? World.Current : null);
@@ -100,7 +100,7 @@ public sealed class EventSystem : IFrameSystem
         var press = FindPressHandler(hit);
         _data.PointerPress = press;
         _data.PointerDrag = FindHandler<IDragHandler>(hit);
-        if (press != null) Execute(press, DownCall);
+        if (press != null) Execute(press, _downCall);
     }
 
     private void Move(Vector2 p)
@@ -117,17 +117,17 @@ public sealed class EventSystem : IFrameSystem
         {
             if (Vector2.DistanceSquared(p, _data.PressPosition) <= DragThreshold * DragThreshold) return;
             _data.Dragging = true;
-            Execute(drag, BeginDragCall);
+            Execute(drag, _beginDragCall);
             var press = _data.PointerPress;
             if (press != null && press != drag)
             {
                 // the drag takes the press over: the pressed object is released and will not click
                 _data.EligibleForClick = false;
                 _data.PointerPress = null;
-                Execute(press, UpCall);
+                Execute(press, _upCall);
             }
         }
-        if (_data.Dragging && IsLive(_data.PointerDrag)) Execute(_data.PointerDrag!, DragCall);
+        if (_data.Dragging && IsLive(_data.PointerDrag)) Execute(_data.PointerDrag!, _dragCall);
     }
 
     private void Up(Vector2 p)
@@ -146,9 +146,9 @@ public sealed class EventSystem : IFrameSystem
         var press = _data.PointerPress;
         var drag = _data.PointerDrag;
         bool click = allowClick && _data.EligibleForClick && press != null;
-        if (press != null) Execute(press, UpCall);
-        if (click && IsLive(press) && FindHandler<IPointerClickHandler>(hit) == press) Execute(press!, ClickCall);
-        if (drag != null && _data.Dragging && IsLive(drag)) Execute(drag, EndDragCall);
+        if (press != null) Execute(press, _upCall);
+        if (click && IsLive(press) && FindHandler<IPointerClickHandler>(hit) == press) Execute(press!, _clickCall);
+        if (drag != null && _data.Dragging && IsLive(drag)) Execute(drag, _endDragCall);
         _pressed = false;
         _data.PointerPress = null;
         _data.PointerDrag = null;
@@ -180,7 +180,7 @@ public sealed class EventSystem : IFrameSystem
         {
             var go = _hovered[i];
             if (_hoverScratch.Contains(go) && IsLive(go)) continue;
-            if (IsLive(go)) Execute(go, ExitCall);
+            if (IsLive(go)) Execute(go, _exitCall);
         }
         _data.PointerEnter = hit;
         // enter what is newly under it, innermost first
@@ -188,7 +188,7 @@ public sealed class EventSystem : IFrameSystem
         {
             var go = _hoverScratch[i];
             if (_hovered.Contains(go)) continue;
-            if (IsLive(go)) Execute(go, EnterCall);
+            if (IsLive(go)) Execute(go, _enterCall);
         }
         _hovered.Clear();
         _hovered.AddRange(_hoverScratch);

@@ -148,6 +148,13 @@ public sealed class AnimatorTests
         Assert.Equal("", rig.Animator.GetCurrentAnimatorStateInfo(5).Name);
         Assert.Same(rig.Animator.GetState("Jump")!.Clip, rig.Animator.GetClip("Jump"));
         Assert.Null(rig.Animator.GetClip("Nope"));
+
+        // a clip ending on a layer moves that layer, and only that one, to the next state
+        rig.Animator.Play("Hold", 0);
+        rig.Animator.Play("Jump", 1);
+        rig.Host.Advance(0.6f);
+        Assert.True(rig.Animator.GetCurrentAnimatorStateInfo(1).IsName("Idle"));
+        Assert.True(rig.Animator.GetCurrentAnimatorStateInfo(0).IsName("Hold"));
     }
 
     [Fact]
