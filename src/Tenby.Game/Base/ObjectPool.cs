@@ -56,7 +56,7 @@ public class ObjectPool<T> where T : Component
     public void Push(T obj, bool active)
     {
         obj.GameObject.SetActive(active);
-        if (objectPool.Contains(obj))
+        if (Holds(obj))
         {
             Log.Info("OVERLAP!!");
             return;
@@ -66,4 +66,12 @@ public class ObjectPool<T> where T : Component
     }
 
     public int GetCurPoolCount() => objectPool.Count;
+
+    // by reference: the stack's own search makes a comparer on first use
+    private bool Holds(T obj)
+    {
+        foreach (var pooled in objectPool)
+            if (ReferenceEquals(pooled, obj)) return true;
+        return false;
+    }
 }

@@ -14,7 +14,7 @@ public sealed partial class InGameController
     public const float EndWaitTime = 0.5f;
     public const float RowGreyDelay = 0.05f;
     public const float BlockFadeTime = 0.2f;
-    private static readonly WaitForSeconds EndWait = new(EndWaitTime);
+    private readonly WaitForSeconds _endWait = new(EndWaitTime);
 
     // Called from PreInit: the countdown gets its length, and the change item learns of it.
     private void PreInitGameEnd()
@@ -60,7 +60,7 @@ public sealed partial class InGameController
                 // no pause popup may open under the grey-out and the offer that follows it
                 BackKeyManager.Instance.isEnable = false;
                 yield return GreyOut();
-                yield return EndWait;
+                yield return _endWait;
                 yield return WaitPopupsSettled();
                 BackKeyManager.Instance.isEnable = true;
                 OnGameEnd(true);
@@ -68,7 +68,7 @@ public sealed partial class InGameController
             default:
                 BackKeyManager.Instance.isEnable = false;
                 if (!isPopupRespone) yield return GreyOut();
-                yield return EndWait;
+                yield return _endWait;
                 yield return WaitPopupsSettled();
                 BackKeyManager.Instance.isEnable = true;
                 OnGameEnd(false);

@@ -27,8 +27,8 @@ public sealed partial class InGameController : Singleton<InGameController>, IBoa
     public const float SlideTime = 0.3f;
     public const float BottomAreaStartY = -400f;
     public const float BoardStartX = -1200f;
-    private static readonly WaitForSeconds CongWait = new(0.4f);
-    private static readonly WaitForSeconds BoardSlideWait = new(0.2f);
+    private readonly WaitForSeconds _congWait = new(0.4f);
+    private readonly WaitForSeconds _boardSlideWait = new(0.2f);
 
     // authored
     public IInGameTopArea? topArea;
@@ -166,7 +166,7 @@ public sealed partial class InGameController : Singleton<InGameController>, IBoa
             gameBoard.Transform.TweenLocalMoveX(0, SlideTime).SetEase(Ease.OutBack);
             yield return null;
         }
-        yield return BoardSlideWait;
+        yield return _boardSlideWait;
         if (gameBoard != null) gameBoard.isBoardAnimating = false;
     }
 
@@ -313,7 +313,7 @@ public sealed partial class InGameController : Singleton<InGameController>, IBoa
             if (congText != null)
             {
                 congTextCo = RestartInHandle(congTextCo, congText.ShowCongText(showCongTextType));
-                yield return CongWait;
+                yield return _congWait;
             }
         }
         if (starCount > 0)

@@ -29,7 +29,8 @@ public sealed class SoundManager : Singleton<SoundManager>, IEffectPlayer
     {
         _ = isOnBGM;
         delayEffQueue = new Queue<EffectSound>();
-        effectDic = new Dictionary<EffectSound, AudioClip>();
+        // the comparer is made now, not at the first sound played in a frame
+        effectDic = new Dictionary<EffectSound, AudioClip>(EqualityComparer<EffectSound>.Default);
 
         bgmSource ??= MakeSource("BGM", true);
         effSource ??= MakeSource("SFX", false);

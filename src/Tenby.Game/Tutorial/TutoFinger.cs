@@ -20,8 +20,8 @@ public sealed class TutoFinger : Behaviour
     public const float DragEntrySeconds = 0.4f;
     public const float DragSeconds = 1f;
     private static readonly Vector2 DragEntryOffset = new(50, -50);
-    private static readonly WaitForSeconds DragHold = new(0.9f);
-    private static readonly WaitForSeconds DragRest = new(0.5f);
+    private readonly WaitForSeconds _dragHold = new(0.9f);
+    private readonly WaitForSeconds _dragRest = new(0.5f);
     // time into the ripple's growth and fade; negative when none runs
     private float _rippleTime = -1f;
 
@@ -90,9 +90,9 @@ public sealed class TutoFinger : Behaviour
             yield return Transform.TweenMove(start, DragEntrySeconds);
             FirePoint();
             Transform.TweenMove(end, DragSeconds).SetEase(Ease.InOutCubic);
-            yield return DragHold;
+            yield return _dragHold;
             FirePoint();
-            yield return DragRest;
+            yield return _dragRest;
         }
     }
 

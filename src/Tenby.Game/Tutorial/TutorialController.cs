@@ -19,9 +19,9 @@ public sealed class TutorialController : NuvObject, ITutorialScript
     public const float PopupDelay = 2.5f;
     public const float FirstPageSeconds = 5f;
     public const float SecondPageSeconds = 3f;
-    private static readonly WaitForSeconds SecondGapWait = new(SecondGapDelay);
-    private static readonly WaitForSeconds PopupWait = new(PopupDelay);
-    private static readonly WaitForSeconds StartIconHold = new(1f);
+    private readonly WaitForSeconds _secondGapWait = new(SecondGapDelay);
+    private readonly WaitForSeconds _popupWait = new(PopupDelay);
+    private readonly WaitForSeconds _startIconHold = new(1f);
     private static readonly Vector3 StartPunch = new(0.2f, 0.2f, 0f);
 
     // authored
@@ -131,7 +131,7 @@ public sealed class TutorialController : NuvObject, ITutorialScript
         // 6. the second gap comes a moment after the clear
         step = 6;
         while (board.isBoardAnimating) yield return null;
-        yield return SecondGapWait;
+        yield return _secondGapWait;
 
         // 7. the square into the second gap
         step = 7;
@@ -152,7 +152,7 @@ public sealed class TutorialController : NuvObject, ITutorialScript
         StopFinger();
         tutoFinger?.Release();
         blockMasking?.Release();
-        yield return PopupWait;
+        yield return _popupWait;
 
         // 10. the first page, until a tap or the back key
         step = 10;
@@ -204,7 +204,7 @@ public sealed class TutorialController : NuvObject, ITutorialScript
         yield return icon.TweenScale(0.9f, 0.05f).SetEase(Ease.Linear);
         yield return Transform.PunchScale(StartPunch, 0.3f, 10, 1f);
         Transform.LocalScale = Vector3.One;
-        yield return StartIconHold;
+        yield return _startIconHold;
         yield return startImage.TweenFade(0f, 0.3f);
         startImage.GameObject.SetActive(false);
     }

@@ -26,7 +26,8 @@ public sealed class BoardParticlePool : Singleton<BoardParticlePool>
     public ParticleSystem? normalParticle;
     public ParticleSystem? _boomRangeParticle;
 
-    public Dictionary<BoardParticleType, ObjectPool<ParticleSystem>> particlePoolDic = new();
+    // the comparer is made with the pool, not at the first look-up in a frame
+    public Dictionary<BoardParticleType, ObjectPool<ParticleSystem>> particlePoolDic = new(EqualityComparer<BoardParticleType>.Default);
     // room for every effect of the pools at once, so firing them makes nothing new
     public Queue<ParticleInfo> endParticleQueue = new(128);
     // when each fired effect's lifetime is up, and the frame it was fired in; each one due takes back the oldest

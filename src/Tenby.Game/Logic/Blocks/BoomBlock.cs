@@ -157,7 +157,7 @@ public sealed class BoomRangeBlock : BoomBlock
     public Image[] _circleLasers = Array.Empty<Image>();
     public CanvasGroup? _blockCanvasGroup;
 
-    private static readonly WaitForSeconds FlashToRings = new(0.6f), RingsToBurst = new(0.2f);
+    private readonly WaitForSeconds _flashToRings = new(0.6f), _ringsToBurst = new(0.2f);
     private Tween? _iconBurst, _innerRing, _outerRing, _fadeOut;
 
     protected override BlockLogic CreateLogic() => new BoomRangeLogic();
@@ -211,7 +211,7 @@ public sealed class BoomRangeBlock : BoomBlock
             StartFlash();
             yield return null;
             FireBoom();
-            yield return FlashToRings;
+            yield return _flashToRings;
             for (int i = 0; i < _circleLasers.Length; i++) _circleLasers[i].GameObject.SetActive(true);
             _iconBurst?.Replay();
             if (_innerRing != null && _outerRing != null)
@@ -219,7 +219,7 @@ public sealed class BoomRangeBlock : BoomBlock
                 _innerRing.Replay();
                 yield return _outerRing.Replay();
             }
-            yield return RingsToBurst;
+            yield return _ringsToBurst;
             if (BoardParticlePool.HasInstance)
                 BoardParticlePool.Instance.FireParticle(BoardParticleType.BoomRange_Effect, Transform.Position.Xy(), -1);
             GameBoard.PlayEffect(EffectSound.BoomLaser);

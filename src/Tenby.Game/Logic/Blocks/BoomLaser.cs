@@ -21,7 +21,7 @@ public sealed class BoomLaser : NuvObject
     public Image? bg;
 
     // flat until it opens, full until it fires, then a burst before it closes
-    private static readonly WaitForSeconds Opening = new(0.5f), Firing = new(0.6f), BurstToClose = new(0.4f);
+    private readonly WaitForSeconds _opening = new(0.5f), _firing = new(0.6f), _burstToClose = new(0.4f);
     private Tween? _close;
     private KeptRoutine? _show;
 
@@ -56,12 +56,12 @@ public sealed class BoomLaser : NuvObject
         {
             GameObject.SetActive(true);
             Transform.LocalScale = new Vector3(1, 0, 1);
-            yield return Opening;
+            yield return _opening;
             Transform.LocalScale = Vector3.One;
-            yield return Firing;
+            yield return _firing;
             GameBoard.PlayEffect(EffectSound.BoomLaser);
             ps?.Emit(50);
-            yield return BurstToClose;
+            yield return _burstToClose;
             (_close ??= Transform.TweenScale(new Vector3(1, 0, 1), 0.3f).SetEase(Ease.InSine).AtRest()).Replay();
             yield return KeptRoutine.EndOfRun;
         }
@@ -123,7 +123,7 @@ public sealed class BoomLaserPool : NuvObject
     private void PushAndRemoveList(BoomLaser laser)
     {
         boomLaserPool?.Push(laser, false);
-        boomLaserLiveList.Remove(laser);
+        boomLaserLiveList.RemoveSame(laser);
     }
 
     /// <summary>

@@ -51,7 +51,7 @@ public sealed class DynamicOnBoardBlockPool : NuvObject
         block.Transform.LocalEulerAngles = System.Numerics.Vector3.Zero;
         block.ReleaseBlock();
         if (blockPoolDic.TryGetValue(block.blockType, out var pool)) pool.Push(block, false);
-        if (listRemove) blockList.Remove(block);
+        if (listRemove) blockList.RemoveSame(block);
     }
 
     public void ReleaseDynamicBlockPool()

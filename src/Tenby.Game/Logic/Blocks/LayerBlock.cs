@@ -12,7 +12,7 @@ public sealed class LayerBlock : OnBoardBlock, IDisruptSpecialBlock
     /// <summary>The outer shell.</summary>
     public Image? frontImage;
 
-    private static readonly WaitForSeconds ShakeToStrip = new(0.5f);
+    private readonly WaitForSeconds _shakeToStrip = new(0.5f);
     // the strip and its tweens, replayed each time; only the block holds them
     private KeptRoutine? _strip;
     private Tween? _shake, _shellShrink, _shellFade;
@@ -93,7 +93,7 @@ public sealed class LayerBlock : OnBoardBlock, IDisruptSpecialBlock
             StopIdleEffect(); // the block left behind is a plain one
             Tweens.Complete(Transform);
             _shake!.Replay();
-            yield return ShakeToStrip;
+            yield return _shakeToStrip;
             if (BoardParticlePool.HasInstance)
                 BoardParticlePool.Instance.FireParticle(BoardParticleType.Layer2_Effect, Transform.Position.Xy(), shapeID);
             if (frontImage != null)

@@ -71,7 +71,7 @@ public sealed class LineBreakAction : BoardActionBase
                 for (int k = 0; k < 10; k++)
                 {
                     for (int s = 0; s < sourceBlockList.Count; s++) Spread(sourceBlockList[s], k);
-                    yield return GameBoard.WaveWait;
+                    yield return b.WaveWait;
                 }
             }
             else
@@ -97,7 +97,7 @@ public sealed class LineBreakAction : BoardActionBase
 
             if (b.boomAniPosList.Count > 0)
             {
-                yield return GameBoard.WaveWait;
+                yield return b.WaveWait;
                 int laserIdx = 0;
                 for (int i = 0; i < b.boomAniPosList.Count; i++)
                 {
@@ -116,7 +116,7 @@ public sealed class LineBreakAction : BoardActionBase
                 }
             }
             if (sourceBlockList.Count == 0) break;
-            yield return GameBoard.BombWait;
+            yield return b.BombWait;
         }
 
         if (host != null && host.isPlayCharacterAblity)

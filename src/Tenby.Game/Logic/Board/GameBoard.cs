@@ -22,8 +22,8 @@ public enum BoardActionAni
 public sealed class GameBoard : NuvObject, IBoardDestroy
 {
     public static readonly Color PreviewColor = new(0.66f, 0.66f, 0.66f, 1f);
-    private static readonly WaitForSeconds WaveStep = new(0.1f);
-    private static readonly WaitForSeconds BombStep = new(1.1f);
+    private readonly WaitForSeconds _waveStep = new(0.1f);
+    private readonly WaitForSeconds _bombStep = new(1.1f);
 
     // authored
     public BoardBlock? blockPrefab;
@@ -374,7 +374,7 @@ public sealed class GameBoard : NuvObject, IBoardDestroy
 
     public void RemoveEndAniBlock(OnBoardBlock onBlock)
     {
-        endAniBlock.Remove(onBlock);
+        endAniBlock.RemoveSame(onBlock);
         blockPool?.PushBlock(onBlock, true);
     }
 
@@ -391,9 +391,9 @@ public sealed class GameBoard : NuvObject, IBoardDestroy
         for (int i = 0; i < eatingParticles.Length; i++) eatingParticles[i].Emit(20);
     }
 
-    internal static WaitForSeconds WaveWait => WaveStep;
+    internal WaitForSeconds WaveWait => _waveStep;
     /// <summary>The wait between a wave that staged bombs and their blasts.</summary>
-    internal static WaitForSeconds BombWait => BombStep;
+    internal WaitForSeconds BombWait => _bombStep;
 
     // ---- game over, revive and services ----
 

@@ -86,6 +86,20 @@ public sealed class Shape : NuvObject, IBoardShape, IPointerDownHandler, IPointe
     {
         base.PreInit();
         ReadCanvas();
+        PrepareTweens();
+        _pressDown ??= new PressDownUpdate(this);
+        _pressDownHandle ??= EndedCoroutine();
+    }
+
+    /// <summary>Makes the piece's own tweens, at rest, so sliding, pressing and turning make nothing new.</summary>
+    private void PrepareTweens()
+    {
+        _slideIn ??= Transform.TweenLocalMove(Vector3.Zero, SlideInTime).AtRest();
+        _slideBack ??= Transform.TweenLocalMove(Vector3.Zero, ReturnTime).AtRest();
+        _turn ??= Transform.TweenRotate(-90f, TurnTime).SetRelative().AtRest();
+        if (views == null) return;
+        _viewsHeld ??= views.TweenScale(pressScale, 0.1f).AtRest();
+        _viewsLetGo ??= views.TweenScale(1f, 0.1f).AtRest();
     }
 
     // The canvas the piece is drawn on gives the drag position its scale.

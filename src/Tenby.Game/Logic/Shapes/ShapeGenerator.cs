@@ -309,7 +309,7 @@ public partial class ShapeGenerator : NuvObject, IShapeLandingSource, IShapeDrag
     public void PushToShapePool(Shape shape, bool isReFill)
     {
         shapePool?.Push(shape, false);
-        _shapeList.Remove(shape);
+        _shapeList.RemoveSame(shape);
         if (isReFill)
         {
             shape.ReleaseShape(blockPool);

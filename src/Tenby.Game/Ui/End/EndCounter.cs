@@ -17,7 +17,7 @@ public sealed class EndCounter : CanvasRootObject, IEndCounterView
 {
     public const float MicroMaxTime = 2.0f;
     public const float ShowFadeTime = 0.4f;
-    private static readonly WaitForSeconds TickWait = new(1f);
+    private readonly WaitForSeconds _tickWait = new(1f);
 
     // authored
     /// <summary>The glowing backgrounds, on only while counting.</summary>
@@ -129,7 +129,7 @@ public sealed class EndCounter : CanvasRootObject, IEndCounterView
                 continue;
             }
             SoundManager.Instance.PlayEffect(EffectSound.EndCounter);
-            yield return TickWait;
+            yield return _tickWait;
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class AddingScore : CanvasRootObject
 
     public Vector3 startPos;
     private Coroutine? _showCo;
-    private static readonly WaitForSeconds Hold = new(0.4f);
+    private readonly WaitForSeconds _hold = new(0.4f);
     // the indicator's showing and its tweens, replayed each time; only it holds them
     private KeptRoutine? _show;
     private Tween? _pop, _settle, _rise;
@@ -58,7 +58,7 @@ public sealed class AddingScore : CanvasRootObject
         while (true)
         {
             yield return (_pop ??= Transform.TweenScale(1.2f, 0.1f).SetEase(Ease.Linear).AtRest()).Replay();
-            yield return Hold;
+            yield return _hold;
             SetActiveCanvasGroup(false, 0.4f);
             (_settle ??= Transform.TweenScale(1f, 0.3f).AtRest()).Replay();
             yield return (_rise ??= Transform.TweenMoveY(30f, 0.4f).SetRelative().AtRest()).Replay();

@@ -21,7 +21,7 @@ public sealed class CongText : NuvObject, ICongTextView
 
     public int currIdx;
 
-    private static readonly WaitForSeconds Hold = new(1f);
+    private readonly WaitForSeconds _hold = new(1f);
     // the showing and its tweens, replayed each time; only the text holds them
     private KeptRoutine? _show;
     private CongTextType _showing;
@@ -83,7 +83,7 @@ public sealed class CongText : NuvObject, ICongTextView
                 yield return _grow!.Replay();
                 yield return _punch!.Replay();
                 t.LocalScale = Rest;
-                yield return Hold;
+                yield return _hold;
                 yield return _fade!.Replay();
                 textImage.Enabled = false;
             }

@@ -25,7 +25,7 @@ public sealed class GoodsToast : CanvasRootObject, IGoodsToastView
 
     public float startY, middleY, endY;
 
-    private static readonly WaitForSeconds Hold = new(1.2f);
+    private readonly WaitForSeconds _hold = new(1.2f);
     // the showing and its tweens, replayed each time; only the toast holds them
     private KeptRoutine? _show;
     private int _showingCost;
@@ -81,7 +81,7 @@ public sealed class GoodsToast : CanvasRootObject, IGoodsToastView
             (_punch ??= t.PunchScale(Punch, 0.5f, 2, 0f).SetDelay(0.2f).AtRest()).Replay();
             SoundManager.Instance.PlayEffect(EffectSound.GetStar);
             yield return (_rise ??= t.TweenLocalMoveY(middleY, 0.3f).SetEase(Ease.OutBack).AtRest()).Replay(middleY);
-            yield return Hold;
+            yield return _hold;
             SetActiveCanvasGroup(false, 0.3f);
             yield return (_leave ??= t.TweenLocalMoveY(endY, 0.4f).AtRest()).Replay(endY);
             yield return KeptRoutine.EndOfRun;

@@ -34,6 +34,7 @@ public sealed class ScoreCell : NuvObject
     {
         base.PreInit();
         scoreTextTrs = scoreText?.Transform;
+        _punch ??= scoreTextTrs?.PunchScale(Punch, 0.4f, 10, 1f).AtRest();
     }
 
     public void InitScoreCell(int score)

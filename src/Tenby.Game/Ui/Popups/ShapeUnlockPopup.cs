@@ -12,7 +12,7 @@ namespace Tenby.Game.Ui;
 public sealed class ShapeUnlockPopup : PopupBase
 {
     public const float ShowSeconds = 2.5f;
-    private static readonly WaitForSeconds ShowWait = new(ShowSeconds);
+    private readonly WaitForSeconds _showWait = new(ShowSeconds);
 
     // authored
     public ShapeGenerator? shapeGene;
@@ -64,7 +64,7 @@ public sealed class ShapeUnlockPopup : PopupBase
     // Its own time closes this popup only: with another one over it, it waits to be on top again.
     private IEnumerator CloseAfterWait()
     {
-        yield return ShowWait;
+        yield return _showWait;
         var popups = PopupManager.Instance;
         while (popups.popupStack.Contains(PopupType.ShapeUnlockPopup))
         {
