@@ -21,6 +21,7 @@ public sealed class DesktopHost
     private const float MaxFrameSeconds = 0.1f;
     private const double RepresentSeconds = 0.25;
     private const double PreloadSecondsPerFrame = 0.004;
+    private const int CollectStartAfterFrames = 2;
 
     private readonly DesktopHostOptions _options;
     private World _world = null!;
@@ -36,6 +37,7 @@ public sealed class DesktopHost
     private long _presented;
     private bool _preloading = true;
     private int _preloadedParts;
+    private bool _startCollected;
     private volatile bool _interrupted;
 
     private DesktopHost(DesktopHostOptions options) => _options = options;
@@ -145,6 +147,15 @@ public sealed class DesktopHost
         catch (Exception e) { Log.Exception(e, "closing the store"); }
     }
 
+    // The start leaves garbage behind (the saves read, the art painted, the pixels now on the card) that no later
+    // frame allocates enough to have collected: once the scene's art is uploaded it is collected, once, and the
+    // memory it held given back.
+    private void CollectStart()
+    {
+        _startCollected = true;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     private static bool _glPinned;
 
     // Closing the window unloads the OpenGL library, and Mesa cannot be loaded a second time into the same
@@ -213,6 +224,7 @@ public sealed class DesktopHost
                 _preloading = true;
             }
             if (_preloading) _preloading = _renderer.Preload(PreloadSecondsPerFrame);
+            if (!_startCollected && !_preloading && frame >= CollectStartAfterFrames) CollectStart();
             long end = Stopwatch.GetTimestamp();
             _options.FrameWork?.Invoke(Stopwatch.GetElapsedTime(start, end).TotalSeconds);
             if (_options.AfterFrame != null)

@@ -81,11 +81,13 @@ internal sealed unsafe class TextureCache : IDisposable
         return e.Gpu.Id;
     }
 
-    /// <summary>Uploads a texture before it is first drawn, and keeps it.</summary>
+    /// <summary>Uploads a texture before it is first drawn, and keeps it; painted art lets go of its pixels, as the
+    /// card's copy is never let go.</summary>
     public void Preload(Engine.Texture2D texture)
     {
         Get(texture);
         CollectionsMarshal.GetValueRefOrNullRef(_entries, texture).Pinned = true;
+        texture.ReleasePixels();
     }
 
     private Raylib_cs.Texture2D Upload(Engine.Texture2D texture)

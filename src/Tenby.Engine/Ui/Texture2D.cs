@@ -8,6 +8,7 @@ public sealed class Texture2D
 {
     private uint[]? _pixels;
     private Lazy<uint[]>? _painting;
+    private readonly Func<Texture2D>? _paint;
 
     public string Name { get; set; }
     public int Width { get; }
@@ -37,14 +38,29 @@ public sealed class Texture2D
         Width = width;
         Height = height;
         Version = 1;
-        _painting = new Lazy<uint[]>(() =>
-        {
-            var painted = paint();
-            if (painted.Width != width || painted.Height != height)
-                throw new InvalidOperationException(
-                    $"texture {name} was painted {painted.Width} x {painted.Height}, not the {width} x {height} it was made as");
-            return painted.Pixels;
-        });
+        _paint = paint;
+        _painting = NewPainting();
+    }
+
+    private Lazy<uint[]> NewPainting() => new(() =>
+    {
+        var painted = _paint!();
+        if (painted.Width != Width || painted.Height != Height)
+            throw new InvalidOperationException(
+                $"texture {Name} was painted {painted.Width} x {painted.Height}, not the {Width} x {Height} it was made as");
+        return painted.Pixels;
+    });
+
+    /// <summary>
+    /// Lets go of the pixels of a painted texture left as it was painted (never <see cref="Apply"/>'d), once a copy
+    /// of them lives elsewhere; a later read paints them again. False, keeping them, for any other texture.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (_paint == null || Version != 1 || Volatile.Read(ref _pixels) == null) return false;
+        Volatile.Write(ref _painting, NewPainting());
+        Volatile.Write(ref _pixels, null);
+        return true;
     }
 
     /// <summary>

@@ -84,3 +84,56 @@ public class PaintedTextureTests
         Assert.Throws<ArgumentException>(() => failing.GetPixel(0, 0));
     }
 }
+
+public class ReleasedPixelsTests
+{
+    private static Texture2D Gradient(int w, int h)
+    {
+        var t = new Texture2D("scratch", w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                t.SetPixel(x, y, new Color(x / (float)w, y / (float)h, 0.25f, 1));
+        return t;
+    }
+
+    [Fact]
+    public void Released_art_is_painted_again_when_next_read()
+    {
+        int paintings = 0;
+        var texture = Texture2D.Painted("art", 5, 3, () =>
+        {
+            Interlocked.Increment(ref paintings);
+            return Gradient(5, 3);
+        });
+        var first = texture.Pixels;
+        Assert.True(texture.ReleasePixels());
+        // painted once more: the same picture in a new array, kept again
+        var again = texture.Pixels;
+        Assert.Equal(2, paintings);
+        Assert.NotSame(first, again);
+        Assert.Equal(first, again);
+        Assert.Same(again, texture.Pixels);
+        Assert.Equal(1, texture.Version);
+    }
+
+    [Fact]
+    public void Pixels_no_painting_can_give_back_are_kept()
+    {
+        var plain = Gradient(4, 4);
+        var plainPixels = plain.Pixels;
+
+        var changed = Texture2D.Painted("changed", 4, 4, () => Gradient(4, 4));
+        changed.SetPixel(1, 1, Color.White);
+        changed.Apply();
+        var changedPixels = changed.Pixels;
+
+        var failing = Texture2D.Painted("failing", 2, 2, () => throw new ArgumentException("no brush"));
+        Assert.Throws<ArgumentException>(() => failing.Pixels);
+
+        Assert.Equal((false, false, false), (plain.ReleasePixels(), changed.ReleasePixels(), failing.ReleasePixels()));
+        Assert.Same(plainPixels, plain.Pixels);
+        Assert.Same(changedPixels, changed.Pixels);
+        Assert.Equal(Color.White, changed.GetPixel(1, 1));
+        Assert.Throws<ArgumentException>(() => failing.Pixels);
+    }
+}
