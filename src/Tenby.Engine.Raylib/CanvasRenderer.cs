@@ -221,7 +221,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (!_hasBackdrop)
         {
             _backdropCount = 0;
-            _backdrop = RL.LoadRenderTexture(w, h);
+            _backdrop = ColorTarget.Load(w, h);
             RL.SetTextureFilter(_backdrop.Texture, TextureFilter.Point);
             _hasBackdrop = true;
         }
