@@ -77,6 +77,7 @@ public sealed class ParticleSystem : Graphic, IQuadSource
     /// <summary>Fires the burst and starts the rate emission.</summary>
     public void Play()
     {
+        World.Resume(this);
         _playTime = 0;
         _rateCarry = 0;
         IsEmitting = Rate > 0;
@@ -94,6 +95,7 @@ public sealed class ParticleSystem : Graphic, IQuadSource
     /// <summary>Emits particles at the object's current position; beyond the capacity they are dropped.</summary>
     public void Emit(int count)
     {
+        World.Resume(this);
         var origin = Transform.Position.Xy();
         var random = World.Random;
         for (int i = 0; i < count && _count < _particles.Length; i++)
@@ -114,10 +116,11 @@ public sealed class ParticleSystem : Graphic, IQuadSource
         }
     }
 
-    // an idle system has nothing to advance, so it does not look up the frame's time
+    // an idle system has nothing to advance: it leaves the update step until it plays or emits again
     protected internal override void Update()
     {
         if (IsPlaying) Simulate(World.Clock.DeltaTime);
+        else World.Rest(this);
     }
 
     /// <summary>Advances every particle by dt seconds and emits the rate's share.</summary>

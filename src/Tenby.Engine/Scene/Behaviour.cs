@@ -15,6 +15,8 @@ public abstract class Behaviour : Component
     internal bool enabledCalled;
     // waiting in the world's list of those to start
     internal bool queuedToStart;
+    // out of the world's list of those to update while it has nothing to do each frame
+    internal bool resting;
     // whether the type has an Update or FixedUpdate of its own; the world calls only those
     internal bool hasUpdate = true, hasFixedUpdate = true;
     // the place among the world's behaviours, by when it was added

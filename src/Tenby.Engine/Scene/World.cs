@@ -164,7 +164,7 @@ public sealed class World
         {
             b.enabledCalled = true;
             if (!b.started) QueueStart(b);
-            if (b.hasUpdate) Queue(_updaters, b, ref _updateCursor);
+            if (b.hasUpdate && !b.resting) Queue(_updaters, b, ref _updateCursor);
             Guard(b, static x => x.OnEnable(), "OnEnable");
         }
     }
@@ -225,6 +225,22 @@ public sealed class World
             else hi = mid;
         }
         return lo;
+    }
+
+    /// <summary>Takes a behaviour that has nothing to do each frame out of the update step until it resumes.</summary>
+    internal void Rest(Behaviour b)
+    {
+        if (b.resting) return;
+        b.resting = true;
+        if (b.enabledCalled && b.hasUpdate) Unqueue(_updaters, b, ref _updateCursor);
+    }
+
+    /// <summary>Puts a resting behaviour back in the update step, this frame if the step has not passed it yet.</summary>
+    internal void Resume(Behaviour b)
+    {
+        if (!b.resting) return;
+        b.resting = false;
+        if (b.enabledCalled && b.hasUpdate) Queue(_updaters, b, ref _updateCursor);
     }
 
     internal void SetBehaviourEnabled(Behaviour b, bool enabled)

@@ -37,4 +37,51 @@ public class ParticleSystemTests
         Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsPlaying);
     }
+
+    private sealed class Player : Behaviour
+    {
+        public ParticleSystem? Target;
+        public bool Now;
+        protected override void Update()
+        {
+            if (!Now) return;
+            Now = false;
+            Target!.Play();
+        }
+    }
+
+    [Fact]
+    public void An_idle_system_played_during_the_update_step_runs_this_frame_only_when_the_step_has_not_passed_it()
+    {
+        // added in the order: early player, system, late player; the system emits one particle per frame it runs
+        foreach (bool early in new[] { true, false })
+        {
+            Player first = null!, last = null!;
+            ParticleSystem ps = null!;
+            using var host = new HeadlessHost(w =>
+            {
+                first = new GameObject(w, "Early").AddComponent<Player>();
+                ps = new GameObject(w, "Stream").AddComponent<ParticleSystem>();
+                ps.Rate = 60;
+                ps.LifetimeMin = ps.LifetimeMax = 10;
+                last = new GameObject(w, "Late").AddComponent<Player>();
+            });
+            host.Frame(5);
+            Assert.False(ps.IsPlaying);
+            first.Target = last.Target = ps;
+            (early ? first : last).Now = true;
+            host.Frame();
+            Assert.Equal(early ? 1 : 0, ps.ParticleCount);
+            host.Frame();
+            Assert.Equal(early ? 2 : 1, ps.ParticleCount);
+            // stopped and emptied, it goes idle again and comes back with a burst
+            ps.Stop(clear: true);
+            host.Frame(3);
+            ps.LifetimeMin = ps.LifetimeMax = 0.01f;
+            ps.Emit(2);
+            Assert.Equal(2, ps.ParticleCount);
+            host.Frame();
+            Assert.Equal(0, ps.ParticleCount);
+        }
+    }
 }
