@@ -36,6 +36,8 @@ public sealed class DesktopHost
     private int _targetFps;
     private long _presented;
     private bool _preloading = true;
+    // the first frame's step was taken on the worker that built the game
+    private bool _firstStepTaken;
     private int _preloadedParts;
     private bool _startCollected;
     private volatile bool _interrupted;
@@ -68,46 +70,66 @@ public sealed class DesktopHost
         // the store opens on a worker while the window comes up
         var opening = busy || _options.KeepNothing ? null : Task.Run(() => DesktopStore.OpenIn(folder));
 
+        // the shipped font's glyphs are drawn on a worker while the window comes up
+        _renderer = new CanvasRenderer(() => _world.Resources.AssetsRoot);
+        _renderer.Fonts.RasterizeAhead(Path.Combine(ResourceRegistry.FindAssetsRoot(), FontCache.ShippedFont));
+
         // the check's connection is held until the window is closed (see DisplayConnection)
         var problem = DisplayCheck.Problem(out var connection);
         using var server = connection;
         if (problem != null)
         {
             Console.Error.WriteLine($"tenby: cannot open a window: {problem}");
+            _renderer.Dispose();
             Abandon(opening);
             return ExitFailed;
         }
-        // the shipped font's glyphs are drawn on a worker while the window comes up
-        _renderer = new CanvasRenderer(() => _world.Resources.AssetsRoot);
-        _renderer.Fonts.RasterizeAhead(Path.Combine(ResourceRegistry.FindAssetsRoot(), FontCache.ShippedFont));
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(_options.WindowWidth, _options.WindowHeight, busy ? _options.Title + " (already running)" : _options.Title);
-        if (!RL.IsWindowReady())
-        {
-            Console.Error.WriteLine("tenby: could not open a window (is a display available?)");
-            Abandon(opening);
-            return ExitFailed;
-        }
-        RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(90, 160);
+
         _targetFps = 60;
-        // the loop keeps its own time, so a frame's work can be told from its wait
-        RL.SetTargetFPS(0);
+        _world = new World(new DesktopAppInfo());
+        _world.Clock.TargetFrameRate = _targetFps;
+        _world.TextMeasurer = _renderer.Fonts;
+        // the window is asked for at this size; the first frame takes the size it was given
+        SetScreen(_options.WindowWidth, _options.WindowHeight);
+        _world.MakeCurrent();
 
         IAudioDevice? audio = null;
         IPreferenceStore? store = null;
         bool booted = false;
+        // the game is built, and its first frame stepped, on a worker while the window opens, when its text can be
+        // measured without the window
+        var building = busy ? null : Task.Run(() =>
+        {
+            if (!_renderer.Fonts.MeasuresWithoutWindow) return false;
+            OpenServices(opening, folder, out store, out audio);
+            _world.MakeCurrent();
+            try
+            {
+                boot(_world);
+                _world.Step(0);
+                _firstStepTaken = true;
+            }
+            finally { _world.StopBeingCurrent(); }
+            return true;
+        });
+
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(_options.WindowWidth, _options.WindowHeight, busy ? _options.Title + " (already running)" : _options.Title);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         try
         {
-            _world = new World(new DesktopAppInfo());
-            _world.Clock.TargetFrameRate = _targetFps;
+            if (!RL.IsWindowReady())
+            {
+                Console.Error.WriteLine("tenby: could not open a window (is a display available?)");
+                return ExitFailed;
+            }
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(90, 160);
+            // the loop keeps its own time, so a frame's work can be told from its wait
+            RL.SetTargetFPS(0);
             _renderer.Init(_options.PictureInTexture);
-            _world.TextMeasurer = _renderer.Fonts;
             _rawButtons = server == null ? null : RawButtonEvents.TryListen(server);
-            UpdateScreen();
-            _world.MakeCurrent();
 
             if (busy)
             {
@@ -117,26 +139,45 @@ public sealed class DesktopHost
                 return ExitFailed;
             }
 
-            var opened = opening?.GetAwaiter().GetResult() ?? new StoreOpenResult(new MemoryPreferenceStore(), null, folder);
-            store = opened.Store;
-            _world.Prefs = store;
-            _world.StorageWarning = opened.Warning;
-            audio = RaylibAudioDevice.Open();
-            _world.Audio = audio;
-
-            boot(_world);
-            booted = true;
+            booted = building!.GetAwaiter().GetResult();
+            if (!booted)
+            {
+                OpenServices(opening, folder, out store, out audio);
+                boot(_world);
+                booted = true;
+            }
             return Loop();
         }
         finally
         {
-            if (booted) _world.Shutdown();
+            // nothing is closed under a build still running, and a game built is shut down even when its window failed
+            if (building is { IsCompleted: false }) Settle(building);
+            if (booted || building is { IsCompletedSuccessfully: true, Result: true }) _world.Shutdown();
             if (store == null) Abandon(opening);
             (store as IDisposable)?.Dispose();
             (audio as IDisposable)?.Dispose();
-            _renderer?.Dispose();
-            RL.CloseWindow();
+            _renderer.Dispose();
+            if (RL.IsWindowReady()) RL.CloseWindow();
         }
+    }
+
+    // the saved data and the sound device, handed to the world before the game is built into it
+    private void OpenServices(Task<StoreOpenResult>? opening, string folder, out IPreferenceStore store, out IAudioDevice audio)
+    {
+        var opened = opening?.GetAwaiter().GetResult() ?? new StoreOpenResult(new MemoryPreferenceStore(), null, folder);
+        store = opened.Store;
+        _world.Prefs = store;
+        _world.StorageWarning = opened.Warning;
+        audio = RaylibAudioDevice.Open();
+        _world.Audio = audio;
+    }
+
+    // waits for a build the window did not wait for; what it left is closed by the caller
+    private static void Settle(Task<bool>? building)
+    {
+        if (building == null) return;
+        try { building.GetAwaiter().GetResult(); }
+        catch (Exception e) { Log.Exception(e, "building the game"); }
     }
 
     // a store opened for a game that does not start is closed again
@@ -195,7 +236,7 @@ public sealed class DesktopHost
             previous = start;
             if (!(dt >= 0)) dt = 0;
             if (dt > MaxFrameSeconds) dt = MaxFrameSeconds;
-            _world.Step(dt);
+            if (frame > 0 || !_firstStepTaken) _world.Step(dt);
 
             bool changed = _renderer.Render(_world, _box, BarColor);
             frame++;
@@ -249,9 +290,10 @@ public sealed class DesktopHost
         return due;
     }
 
-    private void UpdateScreen()
+    private void UpdateScreen() => SetScreen(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    private void SetScreen(int w, int h)
     {
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         if (w == _box.WindowWidth && h == _box.WindowHeight && _box.Scale > 0) return;
         _box = new Letterbox(w, h);
         var screen = _world.Screen;

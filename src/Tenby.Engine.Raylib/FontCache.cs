@@ -3,22 +3,30 @@ using RL = Raylib_cs.Raylib;
 
 namespace Tenby.Engine.Raylib;
 
-/// <summary>A font loaded into a glyph atlas, with quick lookups for the Latin-1 range.</summary>
+/// <summary>
+/// A font loaded into a glyph atlas, with quick lookups for the Latin-1 range. One drawn off the card measures text
+/// at once, and its atlas goes to the card when it is first drawn.
+/// </summary>
 internal sealed unsafe class LoadedFont
 {
     private readonly int[] _latin = new int[256];
     private readonly float[] _advance = new float[256];
+    private Raylib_cs.Font _font;
+    // the atlas not on the card yet
+    private RasterizedFont? _drawn;
 
-    public Raylib_cs.Font Font { get; }
+    public Raylib_cs.Font Font => _font;
     public bool Owned { get; }
     public float BaseSize { get; }
     /// <summary>Distance from the top of a line box to the baseline, as a fraction of the size.</summary>
     public float Baseline { get; }
     public int FallbackGlyph { get; }
 
+    public LoadedFont(RasterizedFont drawn) : this(drawn.Glyphs, owned: true) => _drawn = drawn;
+
     public LoadedFont(Raylib_cs.Font font, bool owned)
     {
-        Font = font;
+        _font = font;
         Owned = owned;
         BaseSize = Math.Max(1, font.BaseSize);
         FallbackGlyph = RL.GetGlyphIndex(font, '?');
@@ -30,6 +38,24 @@ internal sealed unsafe class LoadedFont
         int h = _latin['H'];
         float bottom = font.Glyphs[h].OffsetY + font.Recs[h].Height;
         Baseline = bottom > 0 ? bottom / BaseSize : 0.8f;
+    }
+
+    /// <summary>Puts the atlas on the card, on the window's thread, when it is not there yet.</summary>
+    public void EnsureOnCard()
+    {
+        if (_drawn == null) return;
+        _font.Texture = _drawn.Upload();
+        _drawn = null;
+        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(_font.Texture, TextureWrap.Clamp);
+    }
+
+    public void Unload()
+    {
+        if (!Owned) return;
+        if (_drawn != null) _drawn.Free();
+        else RL.UnloadFont(_font);
+        _drawn = null;
     }
 
     public int GlyphIndex(char ch) => ch < 256 ? _latin[ch] : RL.GetGlyphIndex(Font, ch);
@@ -64,7 +90,10 @@ internal sealed unsafe class LoadedFont
 
 /// <summary>
 /// Loads the fonts that texts ask for by file and measures text with them. A font file that is missing or
-/// cannot be read falls back to the shipped Comfortaa, and that to raylib's built-in font.
+/// cannot be read falls back to the shipped Comfortaa, and that to raylib's built-in font. Fonts are drawn without
+/// the card, so text can be measured before the window is open and off its thread, as long as the shipped font can
+/// be read (see <see cref="MeasuresWithoutWindow"/>); they go to the card when <see cref="Resolve"/> hands them to
+/// drawing.
 /// </summary>
 internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
 {
@@ -78,12 +107,13 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
     private int[]? _codepoints;
     private string? _aheadFile;
     private Task<RasterizedFont?>? _ahead;
+    private bool _aheadTaken;
 
     public FontCache(Func<string> assetsRoot) => _assetsRoot = assetsRoot;
 
     /// <summary>
     /// Starts drawing a font file's glyphs into an atlas picture on a worker, which needs no window, so the first use
-    /// of the font from that file after the window has opened only hands the picture to the card.
+    /// of the font from that file finds them drawn.
     /// </summary>
     public void RasterizeAhead(string file)
     {
@@ -94,7 +124,29 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         _ahead = Task.Run(() => RasterizedFont.Draw(full, AtlasSize, codepoints));
     }
 
+    /// <summary>
+    /// Whether text can be measured before the window opens: the font drawn ahead could be read, so no text has to
+    /// fall back to raylib's built-in font, which is made with the window. Waits for the drawing.
+    /// </summary>
+    public bool MeasuresWithoutWindow
+    {
+        get
+        {
+            if (_ahead == null) return _aheadTaken;
+            ((Task)_ahead).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+            return _ahead.IsCompletedSuccessfully && _ahead.Result != null;
+        }
+    }
+
+    /// <summary>The font for drawing, its atlas on the card; on the window's thread.</summary>
     public LoadedFont Resolve(Engine.Font? font)
+    {
+        var loaded = Find(font);
+        loaded.EnsureOnCard();
+        return loaded;
+    }
+
+    private LoadedFont Find(Engine.Font? font)
     {
         var path = font?.Path;
         if (string.IsNullOrEmpty(path)) return Fallback();
@@ -104,7 +156,7 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         return loaded;
     }
 
-    public float MeasureWidth(Engine.Font? font, ReadOnlySpan<char> text, float size) => Resolve(font).Measure(text, size);
+    public float MeasureWidth(Engine.Font? font, ReadOnlySpan<char> text, float size) => Find(font).Measure(text, size);
 
     private LoadedFont Fallback()
     {
@@ -125,28 +177,26 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
             Log.Warning($"font file not found: {path}");
             return null;
         }
-        var codepoints = Codepoints();
-        var font = TakeAhead(full) ?? RL.LoadFontEx(full, AtlasSize, codepoints, codepoints.Length);
-        // raylib hands back its built-in font when a file cannot be read
-        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+        var drawn = TakeAhead(full, out bool wasAhead);
+        if (!wasAhead) drawn = RasterizedFont.Draw(full, AtlasSize, Codepoints());
+        if (drawn == null)
         {
             _failed.Add(full);
             Log.Warning($"font file could not be read: {path}");
             return null;
         }
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        RL.SetTextureWrap(font.Texture, TextureWrap.Clamp);
-        DropGlyphImages(font);
-        return new LoadedFont(font, owned: true);
+        return new LoadedFont(drawn);
     }
 
-    // the atlas drawn ahead for this file, now on the card; null when none was drawn for it or the drawing failed
-    private Raylib_cs.Font? TakeAhead(string full)
+    // the glyphs drawn ahead for this file (null when their drawing failed); none when none were drawn for it
+    private RasterizedFont? TakeAhead(string full, out bool wasAhead)
     {
-        if (_ahead == null || _aheadFile != full) return null;
-        var drawn = Finish(_ahead);
+        wasAhead = _ahead != null && _aheadFile == full;
+        if (!wasAhead) return null;
+        var drawn = Finish(_ahead!);
         _ahead = null;
-        return drawn?.Upload();
+        _aheadTaken = drawn != null;
+        return drawn;
     }
 
     private static RasterizedFont? Finish(Task<RasterizedFont?> drawing)
@@ -156,16 +206,6 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         {
             Log.Exception(e, "drawing a font ahead");
             return null;
-        }
-    }
-
-    // Raylib keeps a picture of every glyph beside the atlas; text is drawn from the atlas alone, so they go.
-    private static void DropGlyphImages(Raylib_cs.Font font)
-    {
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            RL.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
         }
     }
 
@@ -186,8 +226,8 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         if (_ahead != null) Finish(_ahead)?.Free();
         _ahead = null;
         var seen = new HashSet<LoadedFont>(ReferenceEqualityComparer.Instance);
-        foreach (var f in _byPath.Values) if (f.Owned && seen.Add(f)) RL.UnloadFont(f.Font);
-        if (_fallback is { Owned: true } fb && seen.Add(fb)) RL.UnloadFont(fb.Font);
+        foreach (var f in _byPath.Values) if (seen.Add(f)) f.Unload();
+        if (_fallback is { } fb && seen.Add(fb)) fb.Unload();
         _byPath.Clear();
         _fallback = null;
     }

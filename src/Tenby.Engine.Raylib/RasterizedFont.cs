@@ -5,7 +5,7 @@ namespace Tenby.Engine.Raylib;
 
 /// <summary>
 /// A font file's glyphs drawn and packed into one atlas picture, as raylib's own font loading does, but without the
-/// graphics card, so it can be done on any thread; <see cref="Upload"/> makes the font of it on the window's thread.
+/// graphics card, so it can be done on any thread; <see cref="Upload"/> puts the atlas on the card on the window's thread.
 /// </summary>
 internal sealed unsafe class RasterizedFont
 {
@@ -41,24 +41,35 @@ internal sealed unsafe class RasterizedFont
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            // raylib keeps a picture of every glyph beside the atlas; text is drawn from the atlas alone, so they go
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                RL.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
             return new RasterizedFont(glyphs, recs, atlas, codepoints.Length, size);
         }
     }
 
-    /// <summary>The font, its atlas on the card; the font owns the glyphs from now on (unload it as any raylib font).</summary>
-    public Raylib_cs.Font Upload()
+    /// <summary>The font's glyphs, without its atlas on the card: enough to measure text with, on any thread.</summary>
+    public Raylib_cs.Font Glyphs => new()
     {
-        var font = new Raylib_cs.Font
-        {
-            BaseSize = _size,
-            GlyphCount = _count,
-            GlyphPadding = Padding,
-            Glyphs = _glyphs,
-            Recs = _recs,
-            Texture = RL.LoadTextureFromImage(_atlas),
-        };
+        BaseSize = _size,
+        GlyphCount = _count,
+        GlyphPadding = Padding,
+        Glyphs = _glyphs,
+        Recs = _recs,
+    };
+
+    /// <summary>
+    /// The atlas on the card, on the window's thread; the font of <see cref="Glyphs"/> with this texture owns the
+    /// glyphs from now on (unload it as any raylib font).
+    /// </summary>
+    public Raylib_cs.Texture2D Upload()
+    {
+        var texture = RL.LoadTextureFromImage(_atlas);
         RL.UnloadImage(_atlas);
-        return font;
+        return texture;
     }
 
     /// <summary>Lets go of a drawing that never became a font.</summary>
