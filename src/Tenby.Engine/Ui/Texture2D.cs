@@ -72,14 +72,15 @@ public sealed class Texture2D
     {
         ArgumentNullException.ThrowIfNull(paint);
         var texture = new Texture2D(name, width, height, paint);
-        ThreadPool.UnsafeQueueUserWorkItem(static t => t.PaintAhead(), texture, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(static p => PaintAhead(p), texture._painting!, preferLocal: false);
         return texture;
     }
 
-    // a fault while painting ahead is kept by the lazy value and thrown where the pixels are read
-    private void PaintAhead()
+    // Paints the first painting only: one read first on another thread, and then let go, is not painted again here.
+    // A fault is kept by the lazy value and thrown where the pixels are read.
+    private static void PaintAhead(Lazy<uint[]> painting)
     {
-        try { _ = Pixels; }
+        try { _ = painting.Value; }
         catch (Exception) { }
     }
 

@@ -107,7 +107,10 @@ public class ReleasedPixelsTests
         });
         var first = texture.Pixels;
         Assert.True(texture.ReleasePixels());
-        // painted once more: the same picture in a new array, kept again
+        // the painting queued ahead, whenever it runs, does not paint the released art again
+        Thread.Sleep(50);
+        Assert.Equal(1, Volatile.Read(ref paintings));
+        // a read paints it once more: the same picture in a new array, kept again
         var again = texture.Pixels;
         Assert.Equal(2, paintings);
         Assert.NotSame(first, again);
