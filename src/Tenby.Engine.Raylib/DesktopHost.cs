@@ -40,6 +40,7 @@ public sealed class DesktopHost
     private bool _firstStepTaken;
     private int _preloadedParts;
     private bool _startCollected;
+    private System.Reflection.Assembly? _gameCode;
     private volatile bool _interrupted;
 
     private DesktopHost(DesktopHostOptions options) => _options = options;
@@ -146,6 +147,7 @@ public sealed class DesktopHost
                 boot(_world);
                 booted = true;
             }
+            _gameCode = boot.Method.Module.Assembly;
             return Loop();
         }
         finally
@@ -264,6 +266,8 @@ public sealed class DesktopHost
                 _renderer.QueuePreload(_world);
                 _preloading = true;
             }
+            // and the game's code is compiled on a worker before the player reaches it
+            if (frame == 2 && _gameCode != null) CodeWarmUp.Start(_gameCode);
             if (_preloading) _preloading = _renderer.Preload(PreloadSecondsPerFrame);
             if (!_startCollected && !_preloading && frame >= CollectStartAfterFrames) CollectStart();
             long end = Stopwatch.GetTimestamp();
