@@ -97,17 +97,20 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         else RL.BeginTextureMode(_target);
         Rlgl.DisableBackfaceCulling();
         int from = _full ? 0 : _backdropCount;
-        // the boxes do not overlap, so all of them are started before any is drawn: a copy that had to wait for
-        // drawing still under way would cost more than the copy
-        for (int d = 0; d < _diff.Window.Count; d++)
+        // The boxes do not overlap, so all of them are reset before any is drawn, in one batch: a box starts as
+        // the backdrop's pixels or the background colour, written over what was there without blending. Drawn
+        // rather than copied between framebuffers: llvmpipe finished the drawing under way for each such copy
+        // (its raster threads woke twice as often), which cost more than the copy. The whole window is cleared.
+        if (_full) RL.ClearBackground(background);
+        else
         {
-            var part = _diff.Window[d];
-            LastRedrawnPixels += part.Area;
-            RL.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
-            if (from > 0) CopyBackdrop(part);
-            else RL.ClearBackground(background);
-            RL.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            for (int d = 0; d < _diff.Window.Count; d++) ResetPart(_diff.Window[d], from > 0, background);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
+        for (int d = 0; d < _diff.Window.Count; d++) LastRedrawnPixels += _diff.Window[d].Area;
         for (int d = 0; d < _diff.Window.Count; d++)
         {
             _redraw = _diff.Window[d];
@@ -238,16 +241,24 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         _backdropCount = count;
     }
 
-    // the backdrop's pixels of a box, straight into the picture (the scissor keeps the copy to the box)
-    private void CopyBackdrop(PixelBox box)
+    // a box as the backdrop's pixels (the backdrop is a render texture, upside down) or in the plain background
+    private void ResetPart(PixelBox box, bool fromBackdrop, Raylib_cs.Color background)
     {
-        Rlgl.DrawRenderBatchActive();
-        uint picture = _window != null ? 0 : _target.Id;
-        int h = _box.WindowHeight, y = h - box.Bottom;
-        Rlgl.BindFramebuffer(ReadFramebuffer, _backdrop.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, picture);
-        rlBlitFramebuffer(box.X, y, box.Right, y + box.Height, box.X, y, box.Right, y + box.Height, ColorBufferBit);
-        Rlgl.BindFramebuffer(ReadFramebuffer, picture);
+        uint tex = _white;
+        float u0 = 0, u1 = 0, v0 = 0, v1 = 0;
+        var c = background;
+        if (fromBackdrop)
+        {
+            tex = _backdrop.Texture.Id;
+            float w = _backdrop.Texture.Width, h = _backdrop.Texture.Height;
+            (u0, u1, v0, v1) = (box.X / w, box.Right / w, 1f - box.Y / h, 1f - box.Bottom / h);
+            c = new Raylib_cs.Color(255, 255, 255, 255);
+        }
+        Emit(tex,
+            new Vector2(box.X, box.Y), u0, v0,
+            new Vector2(box.X, box.Bottom), u0, v1,
+            new Vector2(box.Right, box.Bottom), u1, v1,
+            new Vector2(box.Right, box.Y), u1, v0, c);
     }
 
     /// <summary>

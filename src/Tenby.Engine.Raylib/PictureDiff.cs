@@ -46,8 +46,14 @@ internal sealed class PictureDiff
             {
                 if (!was[i].SameLook(now[j]))
                 {
-                    Changed(j, was[i].Bounds, below);
-                    Changed(j, now[j].Bounds, below);
+                    // a graphic that moved a little damages the box around both places, not two boxes cut around
+                    // each other
+                    if (was[i].Bounds.Overlaps(now[j].Bounds)) Changed(j, was[i].Bounds.Union(now[j].Bounds), below);
+                    else
+                    {
+                        Changed(j, was[i].Bounds, below);
+                        Changed(j, now[j].Bounds, below);
+                    }
                 }
                 i++;
                 j++;

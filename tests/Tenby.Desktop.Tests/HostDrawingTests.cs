@@ -164,6 +164,27 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
         Assert.Equal(0, Differing(Png.Load(kept), Png.Load(whole)));
     }
 
+    // the title keeps its logo turning, its blocks bobbing, the character posing and the play button pulsing over
+    // still graphics: many small boxes side by side and across each other, drawn over the backdrop
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_kept_picture_of_the_moving_title_matches_a_full_drawing(bool inTexture)
+    {
+        var dir = fixture.NewTempDir("title-kept");
+        string kept = Path.Combine(dir, "kept.png"), whole = Path.Combine(dir, "whole.png");
+        var options = new DesktopHostOptions
+        {
+            Title = "TenbyTitleKeptTest", Frames = 150, ScreenshotPath = kept, RedrawnScreenshotPath = whole,
+            DataDir = GameWindow.DailySeen(fixture.NewTempDir("data")), PictureInTexture = inTexture,
+        };
+
+        InProcess.Run(options, Tenby.Game.Content.TenbyGame.Build);
+        var keptPng = Png.Load(kept);
+        Assert.True(keptPng.DistinctColours() > 50, "the title is nearly blank");
+        Assert.Equal(0, Differing(keptPng, Png.Load(whole)));
+    }
+
     // what reaches the screen is the kept picture, whether it is shown a part at a time or swapped in whole
     [Theory]
     [InlineData(false)]
