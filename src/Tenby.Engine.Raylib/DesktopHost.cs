@@ -359,6 +359,13 @@ public sealed class DesktopHost
         // a click on another window is not ours
         if (!_pointerHeld && !RL.IsCursorOnScreen()) presses = releases = 0;
         int missed = _hiddenClicks.Frame(presses, releases, pressed, released, down);
+        if (missed == 0) return;
+        // a pointer moved just before a quick tap may not have reached raylib yet: the tap is where the pointer is
+        if (_rawButtons.TryPointer(out int x, out int y))
+        {
+            var window = RL.GetWindowPosition();
+            pos = _box.ToCanvas(new Vector2(x - window.X, y - window.Y));
+        }
         var input = _world.Input;
         for (int i = 0; i < missed; i++)
         {

@@ -83,6 +83,24 @@ internal sealed unsafe class RawButtonEvents
         }
     }
 
+    /// <summary>
+    /// Where the pointer is now on the screen, asked of the server: the button events heard here may be newer than
+    /// the motion raylib has read, so a click found here is placed by this rather than by raylib's last position.
+    /// </summary>
+    public bool TryPointer(out int x, out int y)
+    {
+        x = y = 0;
+        var display = _connection.Handle;
+        if (display == 0) return false;
+        nint root, child;
+        int rootX, rootY, winX, winY;
+        uint mask;
+        if (XQueryPointer(display, XDefaultRootWindow(display), &root, &child, &rootX, &rootY, &winX, &winY, &mask) == 0) return false;
+        x = rootX;
+        y = rootY;
+        return true;
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private struct XIEventMask
     {

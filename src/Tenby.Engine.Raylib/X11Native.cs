@@ -20,6 +20,8 @@ internal static unsafe class X11Native
     [DllImport(X11)] public static extern int XPending(nint display);
     [DllImport(X11)] public static extern int XNextEvent(nint display, byte* ev);
     [DllImport(X11)] public static extern int XGetEventData(nint display, byte* cookie);
+    [DllImport(X11)]
+    public static extern int XQueryPointer(nint display, nint window, nint* root, nint* child, int* rootX, int* rootY, int* winX, int* winY, uint* mask);
     [DllImport(X11)] public static extern void XFreeEventData(nint display, byte* cookie);
     [DllImport(X11)]
     public static extern delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);

@@ -63,6 +63,44 @@ public sealed class HostInputTests(DesktopFixture fixture)
     }
 
     [Fact]
+    public void A_quick_tap_straight_after_a_move_lands_where_the_pointer_went()
+    {
+        const string title = "TenbyMoveTapTest";
+        var recorder = new List<PointerSample>();
+        var keys = new List<Key>();
+        Exception? driverFault = null;
+        int[] xs = [100, 440, 100, 440, 100, 440];
+
+        var driver = new Thread(() =>
+        {
+            try
+            {
+                var wid = Xdo.WindowOf(title);
+                Xdo.Run("mousemove", "--window", wid, "270", "300");
+                Thread.Sleep(300);
+                // the slide and the tap in one go: the button's press and release can be heard before the motion
+                foreach (var x in xs)
+                {
+                    Xdo.Run("mousemove", "--window", wid, x.ToString(), "640", "click", "1");
+                    Thread.Sleep(250);
+                }
+                Xdo.Run("key", "--window", wid, "Escape");
+            }
+            catch (Exception e) { driverFault = e; }
+        });
+
+        var options = new DesktopHostOptions { Title = title, Frames = 900, DataDir = fixture.NewTempDir("movetap") };
+        driver.Start();
+        InProcess.Run(options, w => new GameObject(w, "Recorder").AddComponent<Recorder>().Bind(recorder, keys));
+        driver.Join(ToolTime);
+
+        Assert.Null(driverFault);
+        var downs = recorder.FindAll(s => s.Kind == PointerEventKind.Down);
+        Assert.Equal(xs.Length, downs.Count);
+        for (int i = 0; i < xs.Length; i++) AssertNear(new Vector2(2 * xs[i], 640), downs[i].Position);
+    }
+
+    [Fact]
     public void Losing_focus_pauses_the_game_and_getting_it_back_resumes_it()
     {
         const string title = "TenbyPauseTest";
