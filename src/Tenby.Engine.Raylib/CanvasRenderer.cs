@@ -111,18 +111,23 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             Rlgl.EnableColorBlend();
         }
         for (int d = 0; d < _diff.Window.Count; d++) LastRedrawnPixels += _diff.Window[d].Area;
-        for (int d = 0; d < _diff.Window.Count; d++)
-        {
-            _redraw = _diff.Window[d];
-            _scissorOn = false;
-            RL.BeginScissorMode(_redraw.X, _redraw.Y, _redraw.Width, _redraw.Height);
-            DrawItems(from, _shown.Count);
-            RL.EndScissorMode();
-        }
-        _scissorOn = false;
+        for (int d = 0; d < _diff.Window.Count; d++) DrawPart(_diff.Window[d], from, _shown.Count, null);
         if (_window == null) RL.EndTextureMode();
         _full = false;
         return true;
+    }
+
+    // The items of the given part of the draw order that reach into a box, drawn inside it; the box is first
+    // cleared to the colour when one is given.
+    private void DrawPart(PixelBox box, int from, int to, Raylib_cs.Color? clearTo)
+    {
+        _redraw = box;
+        _scissorOn = false;
+        RL.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        if (clearTo is { } colour) RL.ClearBackground(colour);
+        DrawItems(from, to);
+        RL.EndScissorMode();
+        _scissorOn = false;
     }
 
     /// <summary>The items of the given part of the draw order that reach into <see cref="_redraw"/>.</summary>
@@ -198,16 +203,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         _backdropCount = _diff.KeptCount;
         RL.BeginTextureMode(_backdrop);
         Rlgl.DisableBackfaceCulling();
-        for (int d = 0; d < kept.Count; d++)
-        {
-            _redraw = kept[d];
-            _scissorOn = false;
-            RL.BeginScissorMode(_redraw.X, _redraw.Y, _redraw.Width, _redraw.Height);
-            RL.ClearBackground(background);
-            DrawItems(0, _backdropCount);
-            RL.EndScissorMode();
-        }
-        _scissorOn = false;
+        for (int d = 0; d < kept.Count; d++) DrawPart(kept[d], 0, _backdropCount, background);
         RL.EndTextureMode();
     }
 
@@ -230,13 +226,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
         RL.BeginTextureMode(_backdrop);
         Rlgl.DisableBackfaceCulling();
-        _redraw = new PixelBox(0, 0, w, h);
-        _scissorOn = false;
-        RL.BeginScissorMode(0, 0, w, h);
-        if (_backdropCount == 0) RL.ClearBackground(background);
-        DrawItems(_backdropCount, count);
-        RL.EndScissorMode();
-        _scissorOn = false;
+        DrawPart(new PixelBox(0, 0, w, h), _backdropCount, count, _backdropCount == 0 ? background : null);
         RL.EndTextureMode();
         _backdropCount = count;
     }
