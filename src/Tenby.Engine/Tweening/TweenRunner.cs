@@ -27,9 +27,8 @@ public sealed class TweenRunner : IFrameSystem
     {
         if (tween.queued)
         {
-            // by reference: the list's own search makes a comparer on first use
-            for (int i = 0; i < _tweens.Count; i++)
-                if (ReferenceEquals(_tweens[i], tween)) { _tweens[i] = null; break; }
+            int i = _tweens.IndexOfSame(tween);
+            if (i >= 0) _tweens[i] = null;
         }
         Add(tween);
     }

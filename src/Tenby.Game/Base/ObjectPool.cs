@@ -8,7 +8,8 @@ namespace Tenby.Game.Base;
 /// </summary>
 public class ObjectPool<T> where T : Component
 {
-    private readonly Stack<T> objectPool;
+    // the top of the pool is the end of the list
+    private readonly List<T> objectPool;
     private readonly int overAllocateCount;
     private readonly T oriObject;
     private readonly Transform? parent;
@@ -22,7 +23,7 @@ public class ObjectPool<T> where T : Component
         this.parent = parent;
         this.overAllocateCount = overAllocateCount;
         this.active = active;
-        objectPool = new Stack<T>(Math.Max(count, 4));
+        objectPool = new List<T>(Math.Max(count, 4));
         Allocate(count, active);
     }
 
@@ -35,7 +36,7 @@ public class ObjectPool<T> where T : Component
             copy.GameObject.Name = objName + a.ToString(System.Globalization.CultureInfo.InvariantCulture);
             copy.GameObject.SetActive(active);
             if (copy is NuvObject nuv) nuv.PreInit();
-            objectPool.Push(copy);
+            objectPool.Add(copy);
         }
     }
 
@@ -47,7 +48,8 @@ public class ObjectPool<T> where T : Component
             // A growth step below one would leave nothing to hand out; make one copy instead.
             Allocate(overAllocateCount > 0 ? overAllocateCount : 1, active);
         }
-        var obj = objectPool.Pop();
+        var obj = objectPool[^1];
+        objectPool.RemoveAt(objectPool.Count - 1);
         obj.GameObject.SetActive(setActive);
         return obj;
     }
@@ -56,22 +58,14 @@ public class ObjectPool<T> where T : Component
     public void Push(T obj, bool active)
     {
         obj.GameObject.SetActive(active);
-        if (Holds(obj))
+        if (objectPool.IndexOfSame(obj) >= 0)
         {
             Log.Info("OVERLAP!!");
             return;
         }
         if (obj is NuvObject nuv) nuv.Release();
-        objectPool.Push(obj);
+        objectPool.Add(obj);
     }
 
     public int GetCurPoolCount() => objectPool.Count;
-
-    // by reference: the stack's own search makes a comparer on first use
-    private bool Holds(T obj)
-    {
-        foreach (var pooled in objectPool)
-            if (ReferenceEquals(pooled, obj)) return true;
-        return false;
-    }
 }

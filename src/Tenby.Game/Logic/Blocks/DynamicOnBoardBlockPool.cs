@@ -1,3 +1,4 @@
+using Tenby.Engine;
 using Tenby.Game.Base;
 using Tenby.Game.Util;
 
