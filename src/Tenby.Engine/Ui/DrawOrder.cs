@@ -9,18 +9,11 @@ public readonly record struct DrawItem(Graphic Graphic, Rect? Clip)
 
 /// <summary>
 /// The order things are drawn in: canvases by sorting order (then creation), inside each depth first in sibling
-/// order, later siblings on top. Hit-testing walks the same list backwards.
+/// order, later siblings on top; the pieces <see cref="DrawList"/> walks it with. Hit-testing walks the same list
+/// backwards.
 /// </summary>
 public static class DrawOrder
 {
-    /// <summary>Fills the list (cleared first) with the visible graphics of the world, bottom first. Allocates nothing once the lists have grown.</summary>
-    public static void Collect(World world, List<DrawItem> items, List<Canvas> canvasScratch)
-    {
-        items.Clear();
-        SortCanvases(world, canvasScratch);
-        for (int i = 0; i < canvasScratch.Count; i++) Visit(canvasScratch[i].Transform, null, true, items);
-    }
-
     /// <summary>Fills the list (cleared first) with the shown canvases at the roots, in the order they are drawn.</summary>
     internal static void SortCanvases(World world, List<Canvas> canvases)
     {
@@ -39,12 +32,6 @@ public static class DrawOrder
             while (j >= 0 && canvases[j].SortingOrder > c.SortingOrder) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = c;
         }
-    }
-
-    private static void Visit(Transform t, Rect? clip, bool blocks, List<DrawItem> items)
-    {
-        if (!Enter(t, ref clip, ref blocks, items)) return;
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), clip, blocks, items);
     }
 
     /// <summary>

@@ -8,6 +8,47 @@ public class DrawListTests
 {
     private static string[] Names(World w) => w.DrawList.Items.Select(i => i.Graphic.Name).ToArray();
 
+    /// <summary>
+    /// The reference the list is held to, written apart from the engine's walk: the shown canvases by sorting order,
+    /// each walked whole, with nothing kept from an earlier list.
+    /// </summary>
+    private static List<DrawItem> WalkWhole(World world)
+    {
+        var items = new List<DrawItem>();
+        // OrderBy is stable: canvases of one sorting order stay in the order of the roots
+        var canvases = world.Roots
+            .Where(go => go.ActiveSelf && !go.IsDestroyed)
+            .Select(go => go.GetComponent<Canvas>())
+            .OfType<Canvas>()
+            .OrderBy(c => c.SortingOrder);
+        foreach (var canvas in canvases) Visit(canvas.Transform, null, true);
+        return items;
+
+        void Visit(Transform t, Rect? clip, bool blocks)
+        {
+            var go = t.GameObject;
+            if (!go.ActiveSelf || go.IsDestroyed) return;
+            var live = go.Components.Where(c => !c.IsDestroyed).ToList();
+            if (live.OfType<CanvasGroup>().FirstOrDefault() is { } group)
+                blocks = group.BlocksRaycasts && (blocks || group.IgnoreParentGroups);
+            if (live.OfType<Graphic>().FirstOrDefault(g => g.Enabled) is { } graphic)
+                items.Add(new DrawItem(graphic, clip) { CatchesPointer = blocks && graphic.RaycastTarget });
+            if (live.OfType<RectMask>().Any())
+            {
+                var bounds = DrawOrder.WorldBounds(t);
+                clip = clip is not Rect outer ? bounds : Overlap(outer, bounds);
+            }
+            for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), clip, blocks);
+        }
+
+        static Rect Overlap(Rect a, Rect b)
+        {
+            float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+            float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+            return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+    }
+
     [Fact]
     public void The_list_follows_the_hierarchy_without_being_told()
     {
@@ -91,8 +132,6 @@ public class DrawListTests
         });
         host.Frame();
         var w = host.World;
-        var fresh = new List<DrawItem>();
-        var scratch = new List<Canvas>();
 
         var cases = new (string What, Action Change)[]
         {
@@ -115,7 +154,7 @@ public class DrawListTests
             change();
             // a frame between changes, so kept stretches are copied forward more than once
             host.Frame();
-            DrawOrder.Collect(w, fresh, scratch);
+            var fresh = WalkWhole(w);
             var items = w.DrawList.Items;
             Assert.True(fresh.SequenceEqual(items), $"{what}: {string.Join(",", items.Select(i => i.Graphic.Name))} instead of {string.Join(",", fresh.Select(i => i.Graphic.Name))}");
         }
@@ -142,8 +181,6 @@ public class DrawListTests
         host.Frame();
         var w = host.World;
         var rng = new Random(5);
-        var fresh = new List<DrawItem>();
-        var scratch = new List<Canvas>();
         Transform Any() => all[rng.Next(all.Count)];
         for (int step = 0; step < 600; step++)
         {
@@ -172,7 +209,7 @@ public class DrawListTests
             }
             // some changes land within one frame, some across frames that let the clips move
             if (rng.Next(3) == 0) host.Frame();
-            DrawOrder.Collect(w, fresh, scratch);
+            var fresh = WalkWhole(w);
             var items = w.DrawList.Items;
             Assert.True(fresh.SequenceEqual(items), $"{what}: {string.Join(",", items.Select(i => i.Graphic.Name))} instead of {string.Join(",", fresh.Select(i => i.Graphic.Name))}");
         }
