@@ -425,7 +425,23 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 break;
         }
         s.Bounds = s.Color.A <= 0.001f ? default : Clipped(PixelBounds(local, s.Matrix), item.Clip);
+        if (g is Image shown && s.Material == null && !s.Bounds.IsEmpty && ToBytes(s.Color).A == 255) s.Cover = CoverOf(shown, s, item.Clip);
         return s;
+    }
+
+    // where an opaque image hides what is under it, once its picture's opaque part is known from its upload
+    private PixelBox CoverOf(Image image, in DrawnState s, Rect? clip)
+    {
+        var rect = s.Rect;
+        var sprite = image.Sprite;
+        var opaque = default(PixelBox);
+        if (sprite != null)
+        {
+            opaque = Textures.OpaqueTexels(sprite.Texture);
+            if (opaque.IsEmpty) return default;
+            if (image.PreserveAspect && image.Type != ImageType.Sliced) rect = FitAspect(rect, sprite.Size);
+        }
+        return Clipped(ImageCover.Of(image, rect, s.Matrix * _toPixel, opaque), clip);
     }
 
     // The window pixels a local rectangle covers through a matrix, a pixel wider on each side for smoothing.

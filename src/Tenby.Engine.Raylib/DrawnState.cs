@@ -23,6 +23,8 @@ internal struct DrawnState
     public Rect? Clip;
     /// <summary>The window pixels the graphic may touch (after its clip); never compared.</summary>
     public PixelBox Bounds;
+    /// <summary>The window pixels the graphic paints fully opaque, hiding all under it; never compared.</summary>
+    public PixelBox Cover;
     /// <summary>For quad sources, where this frame's quads are in the renderer's list; never compared.</summary>
     public int QuadStart, QuadCount;
 

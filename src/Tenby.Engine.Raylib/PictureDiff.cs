@@ -4,7 +4,8 @@ namespace Tenby.Engine.Raylib;
 /// Where one frame's picture differs from the last, found by lining up the two draw orders: a graphic that
 /// went away or came in damages only where it is or was, and the graphics after it, which keep their order
 /// among themselves, draw the same pixels as before. A graphic that looks different, or that moved past
-/// others in the order, damages where it was and where it is.
+/// others in the order, damages where it was and where it is. No window pixel is damaged where an opaque graphic
+/// above the change hides it.
 /// </summary>
 /// <remarks>
 /// Also says what the change does to a picture kept of the bottom of the order (the first
@@ -16,6 +17,7 @@ internal sealed class PictureDiff
     // where each graphic of the other frame stands; filled only on a frame whose order changed
     private readonly Dictionary<Graphic, int> _inWas = new(2048, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Graphic, int> _inNow = new(2048, ReferenceEqualityComparer.Instance);
+    private readonly Covers _covers = new();
 
     /// <summary>The window pixels to draw again.</summary>
     public Damage Window { get; } = new();
@@ -33,6 +35,7 @@ internal sealed class PictureDiff
     {
         Window.Clear();
         Kept.Clear();
+        _covers.Collect(now);
         FirstChange = now.Length;
         KeptCount = -1;
         bool indexed = false;
@@ -98,7 +101,7 @@ internal sealed class PictureDiff
     private void Changed(int at, PixelBox bounds, bool kept)
     {
         if (FirstChange > at) FirstChange = at;
-        Window.Add(bounds);
+        _covers.AddUncovered(Window, bounds, at);
         if (kept) Kept.Add(bounds);
     }
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -22,6 +23,8 @@ internal sealed unsafe class TextureCache : IDisposable
         public int LastUsed;
         // uploaded ahead for the scene's own art: kept however long it waits to be drawn
         public bool Pinned;
+        // the part of the picture that hides what is under it, found when the pixels are sent
+        public PixelBox Opaque;
     }
 
     // entries are values in a dictionary sized ahead, so a first upload during play allocates nothing
@@ -29,6 +32,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly List<Engine.Texture2D> _evict = new();
     // pictures go to the card a band of rows at a time through this, however big they are
     private uint[] _scratch = new uint[256 * 256];
+    private readonly OpaqueArea _opaqueArea = new();
     private int _frame;
 
     public int Count => _entries.Count;
@@ -56,6 +60,7 @@ internal sealed unsafe class TextureCache : IDisposable
             try
             {
                 e = new Entry { Gpu = Upload(texture), Version = texture.Version, Smooth = texture.Smooth };
+                e.Opaque = _opaqueArea.Find(texture.Pixels, texture.Width, texture.Height);
             }
             catch
             {
@@ -70,6 +75,7 @@ internal sealed unsafe class TextureCache : IDisposable
             {
                 e.Version = texture.Version;
                 Send(texture, e.Gpu);
+                e.Opaque = _opaqueArea.Find(texture.Pixels, texture.Width, texture.Height);
             }
             if (e.Smooth != texture.Smooth)
             {
@@ -79,6 +85,17 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         e.LastUsed = _frame;
         return e.Gpu.Id;
+    }
+
+    /// <summary>
+    /// The largest rectangle of fully opaque texels of the texture as it is on the card, in texels from its first
+    /// row; empty when it is not on the card in its current version.
+    /// </summary>
+    public PixelBox OpaqueTexels(Engine.Texture2D texture)
+    {
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, texture);
+        if (Unsafe.IsNullRef(ref e) || e.Version != texture.Version) return default;
+        return e.Opaque;
     }
 
     /// <summary>Uploads a texture before it is first drawn, and keeps it; painted art lets go of its pixels, as the
