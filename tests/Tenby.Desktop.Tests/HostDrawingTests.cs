@@ -165,23 +165,47 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
     }
 
     // the title keeps its logo turning, its blocks bobbing, the character posing and the play button pulsing over
-    // still graphics: many small boxes side by side and across each other, drawn over the backdrop
+    // still graphics: many small boxes side by side and across each other, drawn over the backdrop; on a first
+    // start the daily calendar's dimming and opaque panel lie over all that, hiding part of it
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_kept_picture_of_the_moving_title_matches_a_full_drawing(bool inTexture)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void The_kept_picture_of_the_moving_title_matches_a_full_drawing(bool inTexture, bool underCalendar)
     {
         var dir = fixture.NewTempDir("title-kept");
         string kept = Path.Combine(dir, "kept.png"), whole = Path.Combine(dir, "whole.png");
         var options = new DesktopHostOptions
         {
             Title = "TenbyTitleKeptTest", Frames = 150, ScreenshotPath = kept, RedrawnScreenshotPath = whole,
-            DataDir = GameWindow.DailySeen(fixture.NewTempDir("data")), PictureInTexture = inTexture,
+            DataDir = underCalendar ? fixture.NewTempDir("data") : GameWindow.DailySeen(fixture.NewTempDir("data")), PictureInTexture = inTexture,
         };
 
         InProcess.Run(options, Tenby.Game.Content.TenbyGame.Build);
         var keptPng = Png.Load(kept);
         Assert.True(keptPng.DistinctColours() > 50, "the title is nearly blank");
+        Assert.Equal(0, Differing(keptPng, Png.Load(whole)));
+    }
+
+    // every screen and popup as it opens and settles, the popups over their screens' opaque panels and board
+    public static TheoryData<string> Scenes => new(Tenby.Game.Content.Previews.ScenePreviews.Names);
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_kept_picture_of_every_screen_and_popup_matches_a_full_drawing(string scene)
+    {
+        var dir = fixture.NewTempDir("scene-kept");
+        string kept = Path.Combine(dir, "kept.png"), whole = Path.Combine(dir, "whole.png");
+        var options = new DesktopHostOptions
+        {
+            Title = "TenbySceneKeptTest", Frames = 90, ScreenshotPath = kept, RedrawnScreenshotPath = whole,
+            DataDir = GameWindow.DailySeen(fixture.NewTempDir("data")), KeepNothing = true, PictureInTexture = true,
+        };
+
+        InProcess.Run(options, w => Tenby.Game.Content.TenbyGame.Build(w, new Tenby.Game.GameOptions { Scene = scene }));
+        var keptPng = Png.Load(kept);
+        Assert.True(keptPng.DistinctColours() > 20, "the picture is nearly blank");
         Assert.Equal(0, Differing(keptPng, Png.Load(whole)));
     }
 
