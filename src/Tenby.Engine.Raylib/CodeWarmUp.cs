@@ -7,7 +7,8 @@ namespace Tenby.Engine.Raylib;
 /// Compiles the methods of a program's own assemblies (the one given and those it uses, down the references, that
 /// name the same product) on a worker of low priority, so a screen, a placement or a clear met for the first time
 /// does not hold up its frame while its code is compiled. Once a process: compiled code stays with it. A method
-/// compiled ahead of time is only looked up; generic code is left to its first call.
+/// compiled ahead of time is only looked up; generic code is left to its first call. The native functions the host
+/// calls are bound before (see <see cref="NativeEntryPoints"/>).
 /// </summary>
 internal static class CodeWarmUp
 {
@@ -16,7 +17,13 @@ internal static class CodeWarmUp
     public static void Start(Assembly program)
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled || Interlocked.Exchange(ref _started, 1) == 1) return;
-        var worker = new Thread(() => Compile(OwnAssemblies(program)))
+        var worker = new Thread(() =>
+        {
+            // the host's own code is what calls native functions; binding them is quick, and a frame soon after the
+            // start may call one for the first time
+            NativeEntryPoints.BindCalledBy(NativeEntryPoints.DeclaredIn(new[] { typeof(CodeWarmUp).Assembly }));
+            Compile(OwnAssemblies(program));
+        })
         {
             IsBackground = true,
             Priority = ThreadPriority.Lowest,

@@ -1,0 +1,129 @@
+using System.Buffers.Binary;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.InteropServices;
+
+namespace Tenby.Engine.Raylib;
+
+/// <summary>
+/// Binds the native functions that given methods call, ahead of their first call: those they call directly, and
+/// those called by a managed overload they call that is declared beside native functions (as a binding's
+/// overloads are). The runtime binds a native function at its first call, and allocates the library's name on
+/// the calling thread as it does; bound here, on a worker, a frame that calls one for the first time (the first
+/// backdrop drawn, the first material shader) allocates nothing.
+/// </summary>
+internal static class NativeEntryPoints
+{
+    /// <summary>Binds what the methods call; returns how many native functions were bound.</summary>
+    public static int BindCalledBy(IEnumerable<MethodBase> methods)
+    {
+        var scan = new Scan();
+        foreach (var method in methods) scan.Method(method, throughOverloads: true);
+        return scan.Bound;
+    }
+
+    /// <summary>Every method and constructor the assemblies declare, generic or not.</summary>
+    public static IEnumerable<MethodBase> DeclaredIn(IEnumerable<Assembly> assemblies)
+    {
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var assembly in assemblies)
+        {
+            Type?[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var type in types)
+            {
+                if (type == null || type.IsInterface) continue;
+                foreach (var method in type.GetMethods(declared)) yield return method;
+                foreach (var constructor in type.GetConstructors(declared)) yield return constructor;
+            }
+        }
+    }
+
+    private sealed class Scan
+    {
+        private readonly OpCode[] _oneByte = new OpCode[256], _twoByte = new OpCode[256];
+        private readonly HashSet<MethodBase> _seen = new();
+        private readonly HashSet<(Module, int)> _tokens = new();
+        private readonly Dictionary<Type, bool> _declaresNative = new();
+
+        public int Bound { get; private set; }
+
+        public Scan()
+        {
+            foreach (var field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+            {
+                var op = (OpCode)field.GetValue(null)!;
+                ushort value = (ushort)op.Value;
+                if (op.Size == 1) _oneByte[value & 0xFF] = op;
+                else _twoByte[value & 0xFF] = op;
+            }
+        }
+
+        public void Method(MethodBase method, bool throughOverloads)
+        {
+            byte[]? il;
+            try { il = method.GetMethodBody()?.GetILAsByteArray(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { return; }
+            if (il == null) return;
+            var typeArgs = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
+            var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+            for (int at = 0; at < il.Length;)
+            {
+                var op = il[at] == 0xFE && at + 1 < il.Length ? _twoByte[il[++at]] : _oneByte[il[at]];
+                at++;
+                if (op.OperandType == OperandType.InlineMethod && at + 4 <= il.Length)
+                {
+                    int token = BinaryPrimitives.ReadInt32LittleEndian(il.AsSpan(at));
+                    // outside generic code a token names the same method wherever it is met
+                    if (typeArgs != null || methodArgs != null || _tokens.Add((method.Module, token)))
+                    {
+                        MethodBase? callee;
+                        try { callee = method.Module.ResolveMethod(token, typeArgs, methodArgs); }
+                        catch (Exception e) when (e is not OutOfMemoryException) { callee = null; }
+                        if (callee != null) Called(callee, throughOverloads);
+                    }
+                }
+                at += Math.Max(0, OperandSize(op.OperandType, il, at));
+            }
+        }
+
+        private void Called(MethodBase callee, bool throughOverloads)
+        {
+            if (!_seen.Add(callee)) return;
+            if (IsNative(callee))
+            {
+                // a function missing from the library fails at its call, as it would have
+                try
+                {
+                    Marshal.Prelink((MethodInfo)callee);
+                    Bound++;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException) { }
+                return;
+            }
+            if (throughOverloads && callee.DeclaringType is { } type && DeclaresNative(type)) Method(callee, throughOverloads: false);
+        }
+
+        private static bool IsNative(MethodBase method) => method is MethodInfo && (method.Attributes & MethodAttributes.PinvokeImpl) != 0;
+
+        private bool DeclaresNative(Type type)
+        {
+            if (_declaresNative.TryGetValue(type, out bool native)) return native;
+            const BindingFlags statics = BindingFlags.DeclaredOnly | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+            native = type.GetMethods(statics).Any(m => m.IsPublic && IsNative(m));
+            _declaresNative[type] = native;
+            return native;
+        }
+
+        private static int OperandSize(OperandType type, byte[] il, int at) => type switch
+        {
+            OperandType.InlineNone => 0,
+            OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+            OperandType.InlineVar => 2,
+            OperandType.InlineI8 or OperandType.InlineR => 8,
+            OperandType.InlineSwitch when at + 4 <= il.Length => 4 + 4 * BinaryPrimitives.ReadInt32LittleEndian(il.AsSpan(at)),
+            _ => 4,
+        };
+    }
+}
