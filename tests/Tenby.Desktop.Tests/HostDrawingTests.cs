@@ -200,7 +200,7 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
         var options = new DesktopHostOptions
         {
             Title = "TenbySceneKeptTest", Frames = 90, ScreenshotPath = kept, RedrawnScreenshotPath = whole,
-            DataDir = GameWindow.DailySeen(fixture.NewTempDir("data")), KeepNothing = true, PictureInTexture = true,
+            DataDir = GameWindow.DailySeen(fixture.NewTempDir("data")), KeepNothing = true,
         };
 
         InProcess.Run(options, w => Tenby.Game.Content.TenbyGame.Build(w, new Tenby.Game.GameOptions { Scene = scene }));
