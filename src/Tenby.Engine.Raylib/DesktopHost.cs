@@ -228,8 +228,6 @@ public sealed class DesktopHost
 
             long start = Stopwatch.GetTimestamp();
             UpdateScreen();
-            ReadKeys();
-            ReadPointer();
             UpdatePause();
             if (_world.Clock.TargetFrameRate != _targetFps && _world.Clock.TargetFrameRate > 0)
                 _targetFps = _world.Clock.TargetFrameRate;
@@ -258,6 +256,7 @@ public sealed class DesktopHost
                 if (last && _options.RedrawnScreenshotPath is string redrawn && !SaveRedrawn(redrawn)) return ExitFailed;
             }
             else RL.PollInputEvents();
+            ReadInput();
             // the scene's art goes to the card in the frames after the first, a little at a time, and so does the
             // art of parts built later
             if (frame == 1 || _world.PartsVersion != _preloadedParts)
@@ -284,14 +283,35 @@ public sealed class DesktopHost
 
     // Sleeps until the next frame's turn, to the nearest millisecond (the turns themselves do not drift); a frame
     // that ran late starts the count again rather than rushing to catch up. No busy waiting: an idle game rests.
+    // A press or a release wakes the wait to read the input at once, so it is placed where the pointer was then
+    // and not where it has moved by the next frame (a quick drag would start beside the piece it was pressed on).
     private long Pace(long due, long now)
     {
         due += Stopwatch.Frequency / _targetFps;
-        long wait = due - now;
-        if (wait <= 0) return now;
-        int ms = (int)Math.Round(wait * 1000.0 / Stopwatch.Frequency);
-        if (ms > 0) Thread.Sleep(ms);
+        if (due - now <= 0) return now;
+        while (true)
+        {
+            long wait = due - Stopwatch.GetTimestamp();
+            int ms = (int)Math.Round(wait * 1000.0 / Stopwatch.Frequency);
+            if (ms <= 0) break;
+            if (_rawButtons == null)
+            {
+                Thread.Sleep(ms);
+                break;
+            }
+            if (!_rawButtons.Wait(ms)) break;
+            RL.PollInputEvents();
+            ReadInput();
+        }
         return due;
+    }
+
+    // Each of raylib's input polls is read once: the keys pressed and the pointer's changes since the last one.
+    private void ReadInput()
+    {
+        UpdateScreen();
+        ReadKeys();
+        ReadPointer();
     }
 
     private void UpdateScreen() => SetScreen(RL.GetScreenWidth(), RL.GetScreenHeight());

@@ -22,6 +22,8 @@ internal sealed unsafe class RawButtonEvents
 
     private readonly DisplayConnection _connection;
     private readonly int _opcode;
+    // without the C library's poll the wait is a plain sleep
+    private bool _cannotWait;
 
     private RawButtonEvents(DisplayConnection connection, int opcode)
     {
@@ -81,6 +83,24 @@ internal sealed unsafe class RawButtonEvents
             }
             XFreeEventData(display, e);
         }
+    }
+
+    /// <summary>
+    /// Waits up to the given time for a press or a release to be heard, without reading it: true when one may have
+    /// come, false when the time ran out (or the wait could not be made).
+    /// </summary>
+    public bool Wait(int milliseconds)
+    {
+        var display = _connection.Handle;
+        if (display != 0 && !_cannotWait)
+        {
+            if (XPending(display) > 0) return true;
+            var fd = new PollFd { fd = XConnectionNumber(display), events = PollIn };
+            try { return Poll(&fd, 1, milliseconds) > 0; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _cannotWait = true; }
+        }
+        Thread.Sleep(milliseconds);
+        return false;
     }
 
     /// <summary>

@@ -2,12 +2,13 @@ using System.Runtime.InteropServices;
 
 namespace Tenby.Engine.Raylib;
 
-/// <summary>The Xlib, GLX and X input calls the host makes itself, beside raylib's own.</summary>
+/// <summary>The Xlib, GLX and X input calls the host makes itself, beside raylib's own, and the wait on its connection.</summary>
 internal static unsafe class X11Native
 {
     private const string X11 = "libX11.so.6";
     private const string Gl = "libGL.so.1";
     private const string Xi = "libXi.so.6";
+    private const string C = "libc.so.6";
 
     [DllImport(X11)] public static extern nint XOpenDisplay(sbyte* name);
     [DllImport(X11)] public static extern int XCloseDisplay(nint display);
@@ -18,6 +19,7 @@ internal static unsafe class X11Native
     [DllImport(X11)] public static extern int XSync(nint display, int discard);
     [DllImport(X11)] public static extern int XFlush(nint display);
     [DllImport(X11)] public static extern int XPending(nint display);
+    [DllImport(X11)] public static extern int XConnectionNumber(nint display);
     [DllImport(X11)] public static extern int XNextEvent(nint display, byte* ev);
     [DllImport(X11)] public static extern int XGetEventData(nint display, byte* cookie);
     [DllImport(X11)]
@@ -38,4 +40,16 @@ internal static unsafe class X11Native
 
     [DllImport(Xi)] public static extern int XIQueryVersion(nint display, int* major, int* minor);
     [DllImport(Xi)] public static extern int XISelectEvents(nint display, nint window, void* masks, int count);
+
+    public const short PollIn = 1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct PollFd
+    {
+        public int fd;
+        public short events;
+        public short revents;
+    }
+
+    [DllImport(C, EntryPoint = "poll")] public static extern int Poll(PollFd* fds, nuint count, int timeoutMs);
 }

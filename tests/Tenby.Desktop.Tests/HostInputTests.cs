@@ -101,6 +101,53 @@ public sealed class HostInputTests(DesktopFixture fixture)
     }
 
     [Fact]
+    public void A_press_and_a_release_followed_at_once_by_a_move_land_where_the_button_changed()
+    {
+        const string title = "TenbyPressMoveTest";
+        var recorder = new List<PointerSample>();
+        var keys = new List<Key>();
+        Exception? driverFault = null;
+        const int Rounds = 8;
+
+        var driver = new Thread(() =>
+        {
+            try
+            {
+                var wid = Xdo.WindowOf(title);
+                for (int i = 0; i < Rounds; i++)
+                {
+                    Xdo.Run("mousemove", "--window", wid, "100", "640");
+                    Thread.Sleep(150);
+                    // a quick drag: the pointer is on its way a few milliseconds after the press, well within a frame
+                    Xdo.Run("mousedown", "1", "sleep", "0.005", "mousemove", "--window", wid, "200", "640");
+                    Thread.Sleep(150);
+                    Xdo.Run("mousemove", "--window", wid, "300", "640");
+                    Thread.Sleep(150);
+                    // and let go on the move
+                    Xdo.Run("mouseup", "1", "sleep", "0.005", "mousemove", "--window", wid, "400", "640");
+                    Thread.Sleep(150);
+                }
+                Xdo.Run("key", "--window", wid, "Escape");
+            }
+            catch (Exception e) { driverFault = e; }
+        });
+
+        var options = new DesktopHostOptions { Title = title, Frames = 1200, DataDir = fixture.NewTempDir("pressmove") };
+        driver.Start();
+        InProcess.Run(options, w => new GameObject(w, "Recorder").AddComponent<Recorder>().Bind(recorder, keys));
+        driver.Join(TimeSpan.FromSeconds(30));
+
+        Assert.Null(driverFault);
+        var downs = recorder.FindAll(s => s.Kind == PointerEventKind.Down);
+        var ups = recorder.FindAll(s => s.Kind == PointerEventKind.Up);
+        Assert.Equal(Rounds, downs.Count);
+        Assert.Equal(Rounds, ups.Count);
+        // canvas x is twice the window's: presses at 100, releases at 300
+        Assert.All(downs, d => AssertNear(new Vector2(200, 640), d.Position));
+        Assert.All(ups, u => AssertNear(new Vector2(600, 640), u.Position));
+    }
+
+    [Fact]
     public void Losing_focus_pauses_the_game_and_getting_it_back_resumes_it()
     {
         const string title = "TenbyPauseTest";
