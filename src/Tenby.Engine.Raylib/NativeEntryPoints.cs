@@ -7,10 +7,10 @@ namespace Tenby.Engine.Raylib;
 
 /// <summary>
 /// Binds the native functions that given methods call, ahead of their first call: those they call directly, and
-/// those called by a managed overload they call that is declared beside native functions (as a binding's
-/// overloads are). The runtime binds a native function at its first call, and allocates the library's name on
-/// the calling thread as it does; bound here, on a worker, a frame that calls one for the first time (the first
-/// backdrop drawn, the first material shader) allocates nothing.
+/// those called by a managed overload they call that is declared beside a native function they call directly (as
+/// a binding's overloads are). The runtime binds a native function at its first call, and allocates the library's
+/// name on the calling thread as it does; bound here, on a worker, a frame that calls one for the first time (the
+/// first backdrop drawn, the first material shader) allocates nothing.
 /// </summary>
 internal static class NativeEntryPoints
 {
@@ -18,7 +18,8 @@ internal static class NativeEntryPoints
     public static int BindCalledBy(IEnumerable<MethodBase> methods)
     {
         var scan = new Scan();
-        foreach (var method in methods) scan.Method(method, throughOverloads: true);
+        foreach (var method in methods) scan.Method(method, direct: true);
+        scan.Overloads();
         return scan.Bound;
     }
 
@@ -45,7 +46,8 @@ internal static class NativeEntryPoints
         private readonly OpCode[] _oneByte = new OpCode[256], _twoByte = new OpCode[256];
         private readonly HashSet<MethodBase> _seen = new();
         private readonly HashSet<(Module, int)> _tokens = new();
-        private readonly Dictionary<Type, bool> _declaresNative = new();
+        private readonly HashSet<Type> _binding = new();
+        private readonly List<MethodBase> _managed = new();
 
         public int Bound { get; private set; }
 
@@ -60,7 +62,7 @@ internal static class NativeEntryPoints
             }
         }
 
-        public void Method(MethodBase method, bool throughOverloads)
+        public void Method(MethodBase method, bool direct)
         {
             byte[]? il;
             try { il = method.GetMethodBody()?.GetILAsByteArray(); }
@@ -81,40 +83,39 @@ internal static class NativeEntryPoints
                         MethodBase? callee;
                         try { callee = method.Module.ResolveMethod(token, typeArgs, methodArgs); }
                         catch (Exception e) when (e is not OutOfMemoryException) { callee = null; }
-                        if (callee != null) Called(callee, throughOverloads);
+                        if (callee != null) Called(callee, direct);
                     }
                 }
                 at += Math.Max(0, OperandSize(op.OperandType, il, at));
             }
         }
 
-        private void Called(MethodBase callee, bool throughOverloads)
+        // the managed methods called that sit beside a native function called directly, one level down
+        public void Overloads()
+        {
+            foreach (var method in _managed)
+                if (method.DeclaringType is { } type && _binding.Contains(type)) Method(method, direct: false);
+        }
+
+        private void Called(MethodBase callee, bool direct)
         {
             if (!_seen.Add(callee)) return;
-            if (IsNative(callee))
+            if (!IsNative(callee))
             {
-                // a function missing from the library fails at its call, as it would have
-                try
-                {
-                    Marshal.Prelink((MethodInfo)callee);
-                    Bound++;
-                }
-                catch (Exception e) when (e is not OutOfMemoryException) { }
+                if (direct) _managed.Add(callee);
                 return;
             }
-            if (throughOverloads && callee.DeclaringType is { } type && DeclaresNative(type)) Method(callee, throughOverloads: false);
+            if (callee.DeclaringType is { } type) _binding.Add(type);
+            // a function missing from the library fails at its call, as it would have
+            try
+            {
+                Marshal.Prelink((MethodInfo)callee);
+                Bound++;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
         }
 
         private static bool IsNative(MethodBase method) => method is MethodInfo && (method.Attributes & MethodAttributes.PinvokeImpl) != 0;
-
-        private bool DeclaresNative(Type type)
-        {
-            if (_declaresNative.TryGetValue(type, out bool native)) return native;
-            const BindingFlags statics = BindingFlags.DeclaredOnly | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-            native = type.GetMethods(statics).Any(m => m.IsPublic && IsNative(m));
-            _declaresNative[type] = native;
-            return native;
-        }
 
         private static int OperandSize(OperandType type, byte[] il, int at) => type switch
         {
