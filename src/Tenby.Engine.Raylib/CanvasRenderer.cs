@@ -92,14 +92,24 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         LastRedrawnPixels = 0;
         if (_diff.Window.Count == 0) return false;
 
-        if (_window != null) RL.BeginDrawing();
         UpdateBackdrop(background);
-        if (_window == null) RL.BeginTextureMode(_target);
+        if (_window != null) RL.BeginDrawing();
+        else RL.BeginTextureMode(_target);
         Rlgl.DisableBackfaceCulling();
         int from = _full ? 0 : _backdropCount;
-        // a full drawing clears the whole window; otherwise each box starts as the backdrop or the background
+        // The boxes do not overlap, so all of them are reset before any is drawn, in one batch: a box starts as
+        // the backdrop's pixels or the background colour, written over what was there without blending. Drawn
+        // rather than copied between framebuffers: llvmpipe finished the drawing under way for each such copy
+        // (its raster threads woke twice as often), which cost more than the copy. The whole window is cleared.
         if (_full) RL.ClearBackground(background);
-        else ResetParts(_diff.Window, from > 0, background);
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            for (int d = 0; d < _diff.Window.Count; d++) ResetPart(_diff.Window[d], from > 0, background);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         for (int d = 0; d < _diff.Window.Count; d++) LastRedrawnPixels += _diff.Window[d].Area;
         for (int d = 0; d < _diff.Window.Count; d++) DrawPart(_diff.Window[d], from, _shown.Count, null);
         if (_window == null) RL.EndTextureMode();
@@ -191,18 +201,6 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
         _backdropPatchedAt = _frame;
         _backdropCount = _diff.KeptCount;
-        if (_window != null)
-        {
-            // drawn in the window and copied, then drawn in full again there
-            Rlgl.DisableBackfaceCulling();
-            for (int d = 0; d < kept.Count; d++)
-            {
-                DrawPart(kept[d], 0, _backdropCount, background);
-                CopyWindowToBackdrop(kept[d]);
-                _diff.Window.Add(kept[d]);
-            }
-            return;
-        }
         RL.BeginTextureMode(_backdrop);
         Rlgl.DisableBackfaceCulling();
         for (int d = 0; d < kept.Count; d++) DrawPart(kept[d], 0, _backdropCount, background);
@@ -226,56 +224,11 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             RL.SetTextureFilter(_backdrop.Texture, TextureFilter.Point);
             _hasBackdrop = true;
         }
-        var all = new PixelBox(0, 0, w, h);
-        if (_window != null)
-        {
-            // Drawn in the window and copied: the window blends a translucent edge a shade differently from a
-            // texture, so a box started from a backdrop drawn in a texture would not match one drawn whole. The
-            // window then holds only the bottom of the order and is drawn again in full.
-            Rlgl.DisableBackfaceCulling();
-            if (_backdropCount > 0)
-            {
-                _diff.Window.Clear();
-                _diff.Window.Add(all);
-                ResetParts(_diff.Window, true, background);
-            }
-            DrawPart(all, _backdropCount, count, _backdropCount == 0 ? background : null);
-            CopyWindowToBackdrop(all);
-            _diff.Window.Clear();
-            _diff.Window.Add(all);
-            _backdropCount = count;
-            return;
-        }
         RL.BeginTextureMode(_backdrop);
         Rlgl.DisableBackfaceCulling();
-        DrawPart(all, _backdropCount, count, _backdropCount == 0 ? background : null);
+        DrawPart(new PixelBox(0, 0, w, h), _backdropCount, count, _backdropCount == 0 ? background : null);
         RL.EndTextureMode();
         _backdropCount = count;
-    }
-
-    // The boxes do not overlap, so all of them are reset before any is drawn, in one batch: a box starts as
-    // the backdrop's pixels or the background colour, written over what was there without blending. Drawn
-    // rather than copied between framebuffers: llvmpipe finished the drawing under way for each such copy
-    // (its raster threads woke twice as often), which cost more than the copy.
-    private void ResetParts(Damage boxes, bool fromBackdrop, Raylib_cs.Color background)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        for (int d = 0; d < boxes.Count; d++) ResetPart(boxes[d], fromBackdrop, background);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
-
-    // the window's pixels of a box into the backdrop, at the same place: both keep their rows from the bottom
-    private void CopyWindowToBackdrop(PixelBox box)
-    {
-        Rlgl.DrawRenderBatchActive();
-        int h = _box.WindowHeight;
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _backdrop.Id);
-        rlBlitFramebuffer(box.X, h - box.Bottom, box.Right, h - box.Y, box.X, h - box.Bottom, box.Right, h - box.Y, ColorBufferBit);
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
     }
 
     // a box as the backdrop's pixels (the backdrop is a render texture, upside down) or in the plain background

@@ -188,7 +188,8 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
         Assert.Equal(0, Differing(keptPng, Png.Load(whole)));
     }
 
-    // every screen and popup as it opens and settles, the popups over their screens' opaque panels and board
+    // every screen and popup as it opens and settles, the popups over their screens' opaque panels and board; in a
+    // texture, where the backdrop blends as the picture does (the window blends a translucent edge a shade apart)
     public static TheoryData<string> Scenes => new(Tenby.Game.Content.Previews.ScenePreviews.Names);
 
     [Theory]
@@ -200,7 +201,7 @@ public sealed class HostDrawingTests(DesktopFixture fixture)
         var options = new DesktopHostOptions
         {
             Title = "TenbySceneKeptTest", Frames = 90, ScreenshotPath = kept, RedrawnScreenshotPath = whole,
-            DataDir = GameWindow.DailySeen(fixture.NewTempDir("data")), KeepNothing = true,
+            DataDir = GameWindow.DailySeen(fixture.NewTempDir("data")), KeepNothing = true, PictureInTexture = true,
         };
 
         InProcess.Run(options, w => Tenby.Game.Content.TenbyGame.Build(w, new Tenby.Game.GameOptions { Scene = scene }));
