@@ -9,9 +9,14 @@ internal sealed class Covers
     // hiding fewer pixels than this is not worth the extra boxes to draw
     private const long MinHidden = 1024;
     private const int MaxPieces = 32;
+    // A frame where much changes (a screen sliding in) would cut its boxes into more pieces than they save (each
+    // piece is a pass of its own): a box partly covered is cut only a few times a frame, and only while the frame
+    // has damaged little else; past that it is drawn whole.
+    private const int CutsPerFrame = 4, CutWhileBoxes = 8;
 
     private (int At, PixelBox Box)[] _covers = new (int, PixelBox)[256];
     private int _count;
+    private int _cutsLeft;
     private readonly (PixelBox Box, int Next)[] _pieces = new (PixelBox, int)[MaxPieces];
 
     public int Count => _count;
@@ -19,6 +24,7 @@ internal sealed class Covers
     public void Collect(ReadOnlySpan<DrawnState> order)
     {
         _count = 0;
+        _cutsLeft = CutsPerFrame;
         for (int i = 0; i < order.Length; i++)
         {
             if (order[i].Cover.IsEmpty) continue;
@@ -54,7 +60,8 @@ internal sealed class Covers
                     whole = false;
                     break;
                 }
-                if (pieces + 4 > MaxPieces) break;
+                if (pieces + 4 > MaxPieces || _cutsLeft == 0 || damage.Added >= CutWhileBoxes) continue;
+                _cutsLeft--;
                 whole = false;
                 // the rows above and below the cover, and the parts beside it in its rows
                 Push(ref pieces, new PixelBox(piece.X, piece.Y, piece.Width, hidden.Y - piece.Y), c + 1);

@@ -22,6 +22,9 @@ internal sealed class Damage
     private readonly PixelBox[] _open = new PixelBox[MaxAdded];
     private readonly PixelBox[] _still = new PixelBox[MaxAdded];
 
+    /// <summary>How many boxes were added since the last clear, less those inside others (and merged).</summary>
+    public int Added => _addedCount;
+
     /// <summary>How many rectangles cover the damage; they do not overlap.</summary>
     public int Count
     {

@@ -14,6 +14,7 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     private const int EvictEveryFrames = 600;
     private const int EvictAfterUnusedFrames = 1800;
+    private const int MaxOpaqueSearch = 256 * 256;
 
     private struct Entry
     {
@@ -23,7 +24,9 @@ internal sealed unsafe class TextureCache : IDisposable
         public int LastUsed;
         // uploaded ahead for the scene's own art: kept however long it waits to be drawn
         public bool Pinned;
-        // the part of the picture that hides what is under it, found when the pixels are sent
+        // the part of the picture that hides what is under it, found when the pixels are sent; looked for only in
+        // pictures the size of a panel or a button, as finding it in a picture the size of the window would stall
+        // the frame that sends it
         public PixelBox Opaque;
     }
 
@@ -60,7 +63,7 @@ internal sealed unsafe class TextureCache : IDisposable
             try
             {
                 e = new Entry { Gpu = Upload(texture), Version = texture.Version, Smooth = texture.Smooth };
-                e.Opaque = _opaqueArea.Find(texture.Pixels, texture.Width, texture.Height);
+                e.Opaque = FindOpaque(texture);
             }
             catch
             {
@@ -75,7 +78,7 @@ internal sealed unsafe class TextureCache : IDisposable
             {
                 e.Version = texture.Version;
                 Send(texture, e.Gpu);
-                e.Opaque = _opaqueArea.Find(texture.Pixels, texture.Width, texture.Height);
+                e.Opaque = FindOpaque(texture);
             }
             if (e.Smooth != texture.Smooth)
             {
@@ -86,6 +89,9 @@ internal sealed unsafe class TextureCache : IDisposable
         e.LastUsed = _frame;
         return e.Gpu.Id;
     }
+
+    private PixelBox FindOpaque(Engine.Texture2D texture) =>
+        (long)texture.Width * texture.Height <= MaxOpaqueSearch ? _opaqueArea.Find(texture.Pixels, texture.Width, texture.Height) : default;
 
     /// <summary>
     /// The largest rectangle of fully opaque texels of the texture as it is on the card, in texels from its first
