@@ -54,19 +54,7 @@ internal static class CodeWarmUp
 
     public static void Compile(IEnumerable<Assembly> assemblies)
     {
-        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var assembly in assemblies)
-        {
-            Type?[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types; }
-            foreach (var type in types)
-            {
-                if (type == null || type.ContainsGenericParameters || type.IsInterface) continue;
-                foreach (var method in type.GetMethods(declared)) Prepare(method);
-                foreach (var constructor in type.GetConstructors(declared)) Prepare(constructor);
-            }
-        }
+        foreach (var method in NativeEntryPoints.DeclaredIn(assemblies)) Prepare(method);
     }
 
     private static void Prepare(MethodBase method)
