@@ -19,8 +19,6 @@ internal sealed class Covers
     private int _cutsLeft;
     private readonly (PixelBox Box, int Next)[] _pieces = new (PixelBox, int)[MaxPieces];
 
-    public int Count => _count;
-
     public void Collect(ReadOnlySpan<DrawnState> order)
     {
         _count = 0;
