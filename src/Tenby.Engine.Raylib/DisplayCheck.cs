@@ -23,7 +23,18 @@ internal static unsafe class DisplayCheck
         {
             var display = XOpenDisplay(null);
             if (display == 0) return $"cannot connect to the display {name}";
-            var glx = HasGlx(display) ? GlxCheck.Problem(display) : "the GLX extension is missing";
+            // OpenGL is asked about on a second connection, closed after it: the driver keeps what it set up for a
+            // connection (a software renderer's threads and compiler among it) until that connection closes, and
+            // on the one held until the window closes that would run beside the window's own all along
+            var check = XOpenDisplay(null);
+            if (check == 0)
+            {
+                XCloseDisplay(display);
+                return $"cannot connect to the display {name} a second time";
+            }
+            string? glx;
+            try { glx = HasGlx(check) ? GlxCheck.Problem(check) : "the GLX extension is missing"; }
+            finally { XCloseDisplay(check); }
             if (glx != null)
             {
                 XCloseDisplay(display);
