@@ -10,6 +10,7 @@ namespace Tenby.Desktop.Tests;
 public sealed class DesktopFixture : IDisposable
 {
     private XvfbServer? _xvfb;
+    private readonly Lazy<string> _published;
 
     public string Display { get; }
     public string TempRoot { get; }
@@ -28,6 +29,26 @@ public sealed class DesktopFixture : IDisposable
         // the window and sound libraries read the C environment, not .NET's copy of it
         SetNative("DISPLAY", Display);
         SetNative("ALSA_CONFIG_PATH", AlsaConfig);
+        _published = new Lazy<string>(Publish);
+    }
+
+    /// <summary>
+    /// The shipped build of the game (dotnet publish: its own runtime, trimmed, compiled ahead of time), made the
+    /// first time a test asks for it; the path of its program.
+    /// </summary>
+    public string PublishedGame => _published.Value;
+
+    private string Publish()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Tenby.sln"))) root = root.Parent;
+        Assert.True(root != null, "no Tenby.sln above " + AppContext.BaseDirectory);
+        var output = Path.Combine(TempRoot, "published");
+        ChildProcess.Run("dotnet", TimeSpan.FromMinutes(10), "publish", Path.Combine(root.FullName, "src", "Tenby", "Tenby.csproj"),
+            "-c", "Release", "-o", output, "-nologo", "-v:q");
+        var program = Path.Combine(output, "tenby");
+        Assert.True(File.Exists(program), "the published build has no program: " + program);
+        return program;
     }
 
     public string NewTempDir(string name)

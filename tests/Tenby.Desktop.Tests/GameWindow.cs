@@ -103,9 +103,12 @@ public static class GameWindow
     /// Starts the game on a data folder, presses play on the title screen (with a tap or a slower click) and
     /// waits until the pieces are in their slots. Returns the running game and its window.
     /// </summary>
-    public static (ChildProcess Game, string Wid) StartAndPlay(DesktopFixture fixture, string data, bool tap = false)
+    /// <param name="program">The game's program; the build beside the tests when null.</param>
+    public static (ChildProcess Game, string Wid) StartAndPlay(DesktopFixture fixture, string data, bool tap = false, string? program = null)
     {
-        var game = ChildProcess.StartGame(fixture, "--log", "--data-dir", data);
+        var game = program == null
+            ? ChildProcess.StartGame(fixture, "--log", "--data-dir", data)
+            : ChildProcess.Start(program, ["--log", "--data-dir", data], fixture.Apply);
         var wid = Xdo.WindowOf("Tenby");
         Assert.True(game.WaitForError("ChangeScene TitleScene", TimeSpan.FromSeconds(20)), game.Transcript());
         Thread.Sleep(700);

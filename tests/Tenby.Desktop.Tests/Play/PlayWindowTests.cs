@@ -77,8 +77,12 @@ public sealed class PlayWindowTests(DesktopFixture fixture)
             Png.Describe(s2[(int)(CellX(3) / 2), (int)((1920 - CellY(9)) / 2)]));
     }
 
-    [Fact]
-    public void A_click_with_no_delay_presses_play_and_turns_a_piece()
+    // also in the shipped build, whose trimmed runtime must still hold all that reading the saved game and the
+    // settings by reflection reaches
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_with_no_delay_presses_play_and_turns_a_piece(bool published)
     {
         var situation = new GameSituation();
         situation.ResetGameSituation(3);
@@ -87,7 +91,7 @@ public sealed class PlayWindowTests(DesktopFixture fixture)
             new() { shapeID = 3, blockArr = new bool[3, 1] { { true }, { true }, { true } }, onBlockTypes = Normal(3) },
         };
         var data = DataWith(fixture, "tap", situation);
-        var (game, wid) = StartAndPlay(fixture, data, tap: true);
+        var (game, wid) = StartAndPlay(fixture, data, tap: true, program: published ? fixture.PublishedGame : null);
         using var _ = game;
 
         // the bar of three in the first slot, lying flat, is tapped once: it stands up, and lands upright in
