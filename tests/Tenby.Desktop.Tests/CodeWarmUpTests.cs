@@ -28,12 +28,18 @@ public sealed class CodeWarmUpTests
         worker.Start();
         worker.Join();
 
+        // the counts are read around the calls alone: the assertions' own generic code may be compiled when this
+        // test runs first
         long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        Assert.Equal(42, Sample.FirstCalledHere(6));
-        Assert.Equal(before, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
+        int sum = Sample.FirstCalledHere(6);
+        long afterPrepared = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var marker = Sample.Generic(new Marker(7));
+        long afterGeneric = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
 
-        Assert.Equal(7, Sample.Generic(new Marker(7)).Value);
-        Assert.True(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) > before);
+        Assert.Equal(42, sum);
+        Assert.Equal(before, afterPrepared);
+        Assert.Equal(7, marker.Value);
+        Assert.True(afterGeneric > afterPrepared);
     }
 
     private readonly record struct Marker(int Value);
