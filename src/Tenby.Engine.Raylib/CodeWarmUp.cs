@@ -6,9 +6,10 @@ namespace Tenby.Engine.Raylib;
 /// <summary>
 /// Compiles the methods of a program's own assemblies (the one given and those it uses, down the references, that
 /// name the same product) on a worker of low priority, so a screen, a placement or a clear met for the first time
-/// does not hold up its frame while its code is compiled. Once a process: compiled code stays with it. A method
-/// compiled ahead of time is only looked up; generic code is left to its first call. The native functions the host
-/// calls are bound before (see <see cref="NativeEntryPoints"/>).
+/// does not hold up its frame while its code is compiled; the window host's own assembly with them. Once a process:
+/// compiled code stays with it. A method compiled ahead of time is only looked up. Generic code is compiled for
+/// the arguments these assemblies call it with, where the arguments need code of their own. The native functions
+/// the host calls are bound before (see <see cref="NativeEntryPoints"/>).
 /// </summary>
 internal static class CodeWarmUp
 {
@@ -21,8 +22,12 @@ internal static class CodeWarmUp
         {
             // the host's own code is what calls native functions; binding them is quick, and a frame soon after the
             // start may call one for the first time
-            NativeEntryPoints.BindCalledBy(NativeEntryPoints.DeclaredIn(new[] { typeof(CodeWarmUp).Assembly }));
-            Compile(OwnAssemblies(program));
+            var host = typeof(CodeWarmUp).Assembly;
+            NativeEntryPoints.BindCalledBy(NativeEntryPoints.DeclaredIn(new[] { host }));
+            // the host's own code too: a screen met for the first time may draw with a part of it not yet used
+            var assemblies = OwnAssemblies(program);
+            if (!assemblies.Contains(host)) assemblies.Add(host);
+            Compile(assemblies);
         })
         {
             IsBackground = true,
@@ -52,18 +57,100 @@ internal static class CodeWarmUp
         return found;
     }
 
-    public static void Compile(IEnumerable<Assembly> assemblies)
+    /// <summary>
+    /// Compiles every method the assemblies declare, then the methods of constructed generic types and the generic
+    /// methods that those call with arguments that need code of their own (value types, or any type for generic
+    /// code of these assemblies), and so on down what those call. Returns how many methods were compiled.
+    /// </summary>
+    public static int Compile(IEnumerable<Assembly> assemblies)
     {
-        foreach (var method in NativeEntryPoints.DeclaredIn(assemblies)) Prepare(method);
+        var own = new HashSet<Assembly>(assemblies);
+        var calls = new IlCalls();
+        var called = new List<MethodBase>();
+        var next = new List<MethodBase>();
+        var seen = new HashSet<MethodBase>();
+        var types = new HashSet<Type>();
+        int compiled = 0;
+        foreach (var method in NativeEntryPoints.DeclaredIn(own))
+        {
+            if (!Prepare(method)) continue;
+            compiled++;
+            calls.Read(method, called);
+        }
+        for (int depth = 0; depth < GenericDepth && called.Count > 0; depth++)
+        {
+            next.Clear();
+            foreach (var callee in called)
+            {
+                if (!NeedsCodeOfItsOwn(callee, own) || !seen.Add(callee) || !Prepare(callee)) continue;
+                compiled++;
+                calls.Read(callee, next);
+                var type = callee.DeclaringType!;
+                // a generic type's static constructor runs at its first use, which no body names
+                if (types.Add(type) && type.TypeInitializer is { } initializer) next.Add(initializer);
+                DefaultComparer(callee, next);
+            }
+            (called, next) = (next, called);
+        }
+        return compiled;
     }
 
-    private static void Prepare(MethodBase method)
+    // A collection keyed by a value type compares through the default comparer made for the key, a type no body
+    // names: it is made here, as its first use would make it, and its methods are followed.
+    private static void DefaultComparer(MethodBase method, List<MethodBase> next)
     {
-        if (method.IsAbstract || method.ContainsGenericParameters) return;
-        if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) return;
-        if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return;
+        if (method is not MethodInfo { Name: "get_Default", IsStatic: true } getter || getter.DeclaringType is not { IsConstructedGenericType: true } type) return;
+        var definition = type.GetGenericTypeDefinition();
+        if (definition != typeof(EqualityComparer<>) && definition != typeof(Comparer<>)) return;
+        object? comparer;
+        try { comparer = getter.Invoke(null, null); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return; }
+        if (comparer == null) return;
+        next.AddRange(comparer.GetType().GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic));
+    }
+
+    // deep enough for a game's collection of its own keys (a lookup, its search, the key's comparer)
+    private const int GenericDepth = 6;
+
+    private static bool NeedsCodeOfItsOwn(MethodBase method, HashSet<Assembly> own)
+    {
+        if (method.ContainsGenericParameters || method.DeclaringType is not { } type) return false;
+        bool generic = method.IsGenericMethod || type.IsConstructedGenericType;
+        if (!generic) return false;
+        if (own.Contains(type.Assembly)) return true;
+        foreach (var argument in type.GetGenericArguments()) if (argument.IsValueType) return true;
+        if (method.IsGenericMethod) foreach (var argument in method.GetGenericArguments()) if (argument.IsValueType) return true;
+        return false;
+    }
+
+    private static bool Prepare(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters) return false;
+        if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) return false;
+        if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return false;
         // a method the compiler turns down is compiled at its first call, as it would have been
-        try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
-        catch (Exception e) when (e is not OutOfMemoryException) { }
+        try
+        {
+            // a virtual method is given an entry of its own only when one is asked for, and the runtime does not
+            // compile one that has none yet
+            method.MethodHandle.GetFunctionPointer();
+            var instantiation = Instantiation(method);
+            if (instantiation.Length == 0) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            else RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { return false; }
+    }
+
+    // the type's generic arguments, then the method's
+    private static RuntimeTypeHandle[] Instantiation(MethodBase method)
+    {
+        var ofType = method.DeclaringType is { IsGenericType: true } type ? type.GetGenericArguments() : Type.EmptyTypes;
+        var ofMethod = method.IsGenericMethod ? method.GetGenericArguments() : Type.EmptyTypes;
+        if (ofType.Length + ofMethod.Length == 0) return Array.Empty<RuntimeTypeHandle>();
+        var handles = new RuntimeTypeHandle[ofType.Length + ofMethod.Length];
+        for (int i = 0; i < ofType.Length; i++) handles[i] = ofType[i].TypeHandle;
+        for (int i = 0; i < ofMethod.Length; i++) handles[ofType.Length + i] = ofMethod[i].TypeHandle;
+        return handles;
     }
 }

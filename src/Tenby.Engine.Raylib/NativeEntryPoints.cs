@@ -1,6 +1,4 @@
-using System.Buffers.Binary;
 using System.Reflection;
-using System.Reflection.Emit;
 using System.Runtime.InteropServices;
 
 namespace Tenby.Engine.Raylib;
@@ -43,51 +41,19 @@ internal static class NativeEntryPoints
 
     private sealed class Scan
     {
-        private readonly OpCode[] _oneByte = new OpCode[256], _twoByte = new OpCode[256];
+        private readonly IlCalls _calls = new();
+        private readonly List<MethodBase> _called = new();
         private readonly HashSet<MethodBase> _seen = new();
-        private readonly HashSet<(Module, int)> _tokens = new();
         private readonly HashSet<Type> _binding = new();
         private readonly List<MethodBase> _managed = new();
 
         public int Bound { get; private set; }
 
-        public Scan()
-        {
-            foreach (var field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
-            {
-                var op = (OpCode)field.GetValue(null)!;
-                ushort value = (ushort)op.Value;
-                if (op.Size == 1) _oneByte[value & 0xFF] = op;
-                else _twoByte[value & 0xFF] = op;
-            }
-        }
-
         public void Method(MethodBase method, bool direct)
         {
-            byte[]? il;
-            try { il = method.GetMethodBody()?.GetILAsByteArray(); }
-            catch (Exception e) when (e is not OutOfMemoryException) { return; }
-            if (il == null) return;
-            var typeArgs = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
-            var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-            for (int at = 0; at < il.Length;)
-            {
-                var op = il[at] == 0xFE && at + 1 < il.Length ? _twoByte[il[++at]] : _oneByte[il[at]];
-                at++;
-                if (op.OperandType == OperandType.InlineMethod && at + 4 <= il.Length)
-                {
-                    int token = BinaryPrimitives.ReadInt32LittleEndian(il.AsSpan(at));
-                    // outside generic code a token names the same method wherever it is met
-                    if (typeArgs != null || methodArgs != null || _tokens.Add((method.Module, token)))
-                    {
-                        MethodBase? callee;
-                        try { callee = method.Module.ResolveMethod(token, typeArgs, methodArgs); }
-                        catch (Exception e) when (e is not OutOfMemoryException) { callee = null; }
-                        if (callee != null) Called(callee, direct);
-                    }
-                }
-                at += Math.Max(0, OperandSize(op.OperandType, il, at));
-            }
+            _called.Clear();
+            _calls.Read(method, _called);
+            foreach (var callee in _called) Called(callee, direct);
         }
 
         // the managed methods called that sit beside a native function called directly, one level down
@@ -116,15 +82,5 @@ internal static class NativeEntryPoints
         }
 
         private static bool IsNative(MethodBase method) => method is MethodInfo && (method.Attributes & MethodAttributes.PinvokeImpl) != 0;
-
-        private static int OperandSize(OperandType type, byte[] il, int at) => type switch
-        {
-            OperandType.InlineNone => 0,
-            OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
-            OperandType.InlineVar => 2,
-            OperandType.InlineI8 or OperandType.InlineR => 8,
-            OperandType.InlineSwitch when at + 4 <= il.Length => 4 + 4 * BinaryPrimitives.ReadInt32LittleEndian(il.AsSpan(at)),
-            _ => 4,
-        };
     }
 }

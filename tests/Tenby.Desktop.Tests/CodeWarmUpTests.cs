@@ -19,30 +19,73 @@ public sealed class CodeWarmUpTests
         Assert.Equal(names.Length, names.Distinct().Count());
     }
 
-    // a method compiled on the worker is not compiled again by its first call; generic code over a value type,
-    // which the worker leaves, still is, so the count would see a compile
+    // a method compiled on the worker is not compiled again by its first call, whatever kind of method it is; generic
+    // code is compiled for the arguments the assembly calls it with, down what it calls; an instantiation made only
+    // at run time is not, so the count would see a compile
     [Fact]
     public void A_method_compiled_ahead_is_not_compiled_at_its_first_call()
     {
+        var unnamed = typeof(Sample).GetMethod(nameof(Sample.Generic))!.MakeGenericMethod(typeof(Unnamed)).CreateDelegate<Func<Unnamed, Unnamed>>();
         var worker = new Thread(() => CodeWarmUp.Compile(new[] { typeof(CodeWarmUpTests).Assembly }));
         worker.Start();
         worker.Join();
 
-        // the counts are read around the calls alone: the assertions' own generic code may be compiled when this
-        // test runs first
-        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        int sum = Sample.FirstCalledHere(6);
-        long afterPrepared = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        var marker = Sample.Generic(new Marker(7));
-        long afterGeneric = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var cases = new (string Name, Func<int> Call)[]
+        {
+            ("static with a loop", () => Sample.FirstCalledHere(6)),
+            ("interface method", () => ((IFirst)new Implementation()).Twice(21)),
+            ("overriding method", () => ((Base)new Derived()).Plus(40)),
+            ("generic method over a value type", () => Sample.Generic(new Marker(42)).Value),
+            ("collection of a value type", () => { var list = new List<Marker>(); list.Add(new Marker(42)); return list.IndexOf(new Marker(42)) + 42; }),
+            ("lookup by an enum key", () => new Dictionary<Key, string> { [Key.Second] = "two" }.TryGetValue(Key.Second, out var two) ? 42 : two!.Length),
+        };
+        var compiledAtFirstCall = new List<string>();
+        foreach (var (name, call) in cases)
+        {
+            // read around the call alone: the assertions' own generic code may be compiled when this test runs first
+            long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            int result = call();
+            long after = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            Assert.Equal(42, result);
+            if (after != before) compiledAtFirstCall.Add($"{name}: {after - before}");
+        }
+        long beforeUnnamed = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var marker = unnamed(new Unnamed(7));
+        long afterUnnamed = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
 
-        Assert.Equal(42, sum);
-        Assert.Equal(before, afterPrepared);
+        Assert.Empty(compiledAtFirstCall);
         Assert.Equal(7, marker.Value);
-        Assert.True(afterGeneric > afterPrepared);
+        Assert.True(afterUnnamed > beforeUnnamed);
     }
 
     private readonly record struct Marker(int Value);
+
+    private readonly record struct Unnamed(int Value);
+
+    private enum Key { First, Second }
+
+    private interface IFirst
+    {
+        int Twice(int x);
+    }
+
+    private sealed class Implementation : IFirst
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public int Twice(int x) => x * 2;
+    }
+
+    private class Base
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public virtual int Plus(int x) => x + 1;
+    }
+
+    private sealed class Derived : Base
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public override int Plus(int x) => x + 2;
+    }
 
     private static class Sample
     {
