@@ -71,6 +71,8 @@ public sealed class GameDataManager2 : Singleton<GameDataManager2>
         }
 
         adInfo_Cache = InitData(DataType.AdInfo, AdInfo.CreateNew(LocalNow));
+        // the running game's record is read on the frame Play is pressed; its reader is made now, off the frames
+        SaveJson.PrepareReader(GameSituation.Sample());
     }
 
     /// <summary>

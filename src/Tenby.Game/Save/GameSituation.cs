@@ -34,6 +34,21 @@ public sealed class GameSituation : ISaveData
         spawnBoomCount = new SaveType<int>(0);
     }
 
+    /// <summary>A small situation with every kind of member filled: a cell, a piece, a line count, an id.</summary>
+    public static GameSituation Sample() => new()
+    {
+        boardData = new SaveBlockData[,] { { new SaveBlockData(OnBlockType.NormalBlock, 0) } },
+        shapeDataList = new List<SaveShapeData>
+        {
+            new() { blockArr = new bool[,] { { true } }, onBlockTypes = new List<OnBlockType> { OnBlockType.NormalBlock }, slot = 0 },
+        },
+        saveInGameData = new SaveInGameData(),
+        nextLineDic = new Dictionary<OnBlockType, int> { [OnBlockType.NormalBlock] = 1 },
+        ignoreBlockIdList = new List<int> { 0 },
+        totalLinesForStar = new SaveType<int>(0),
+        spawnBoomCount = new SaveType<int>(0),
+    };
+
     public void DefaultCheck(ISaveData me)
     {
         if (me is not GameSituation d) return;

@@ -33,6 +33,17 @@ public static class SaveJson
         return text.ToString();
     }
 
+    /// <summary>
+    /// Writes the sample and reads it back once on a worker. The serializer makes its readers of a type, and the code
+    /// they run is compiled, at the type's first read; made here, they are ready for a read on a frame.
+    /// </summary>
+    public static Task PrepareReader<T>(T sample) where T : class => Task.Run(() =>
+    {
+        // a sample that cannot be read back leaves the first read to make the readers, as it would have
+        try { Deserialize<T>(Serialize(sample)); }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
+    });
+
     /// <summary>Reads one record; throws on any text that is not one well-formed record of the type.</summary>
     public static T Deserialize<T>(string text) where T : class
     {
