@@ -85,14 +85,20 @@ internal static class CodeWarmUp
                 if (!NeedsCodeOfItsOwn(callee, own) || !seen.Add(callee) || !Prepare(callee)) continue;
                 compiled++;
                 calls.Read(callee, next);
-                var type = callee.DeclaringType!;
-                // a generic type's static constructor runs at its first use, which no body names
-                if (types.Add(type) && type.TypeInitializer is { } initializer) next.Add(initializer);
+                if (types.Add(callee.DeclaringType!)) Met(callee.DeclaringType!, own, next);
                 DefaultComparer(callee, next);
             }
             (called, next) = (next, called);
         }
         return compiled;
+    }
+
+    // A constructed type met for the first time: its static constructor runs at its first use, which no body names;
+    // and a generic type of these assemblies is called through its base too, whose method is what a body names.
+    private static void Met(Type type, HashSet<Assembly> own, List<MethodBase> next)
+    {
+        if (type.TypeInitializer is { } initializer) next.Add(initializer);
+        if (own.Contains(type.Assembly)) next.AddRange(type.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic));
     }
 
     // A collection keyed by a value type compares through the default comparer made for the key, a type no body

@@ -36,6 +36,7 @@ public sealed class CodeWarmUpTests
             ("interface method", () => ((IFirst)new Implementation()).Twice(21)),
             ("overriding method", () => ((Base)new Derived()).Plus(40)),
             ("generic method over a value type", () => Sample.Generic(new Marker(42)).Value),
+            ("generic type's override called through its base", () => ((Driver)new Driver<Marker>(new Marker(42))).Apply()),
             ("collection of a value type", () => { var list = new List<Marker>(); list.Add(new Marker(42)); return list.IndexOf(new Marker(42)) + 42; }),
             ("lookup by an enum key", () => new Dictionary<Key, string> { [Key.Second] = "two" }.TryGetValue(Key.Second, out var two) ? 42 : two!.Length),
         };
@@ -85,6 +86,17 @@ public sealed class CodeWarmUpTests
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
         public override int Plus(int x) => x + 2;
+    }
+
+    private abstract class Driver
+    {
+        public abstract int Apply();
+    }
+
+    private sealed class Driver<T>(T value) : Driver where T : struct
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public override int Apply() => value.GetHashCode() == 0 ? 0 : 42;
     }
 
     private static class Sample
