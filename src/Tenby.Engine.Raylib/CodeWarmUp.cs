@@ -59,8 +59,9 @@ internal static class CodeWarmUp
 
     /// <summary>
     /// Compiles every method the assemblies declare, then the methods of constructed generic types and the generic
-    /// methods that those call with arguments that need code of their own (value types, or any type for generic
-    /// code of these assemblies), and so on down what those call. Returns how many methods were compiled.
+    /// methods that those call with arguments that need code of their own (value types of these assemblies, or
+    /// types built on them; any type for generic code of these assemblies), and so on down what those call. Returns
+    /// how many methods were compiled.
     /// </summary>
     public static int Compile(IEnumerable<Assembly> assemblies)
     {
@@ -71,11 +72,13 @@ internal static class CodeWarmUp
         var seen = new HashSet<MethodBase>();
         var types = new HashSet<Type>();
         int compiled = 0;
+        long tidied = GC.GetAllocatedBytesForCurrentThread();
         foreach (var method in NativeEntryPoints.DeclaredIn(own))
         {
             if (!Prepare(method)) continue;
             compiled++;
             calls.Read(method, called);
+            Tidy(ref tidied);
         }
         for (int depth = 0; depth < GenericDepth && called.Count > 0; depth++)
         {
@@ -85,12 +88,25 @@ internal static class CodeWarmUp
                 if (!NeedsCodeOfItsOwn(callee, own) || !seen.Add(callee) || !Prepare(callee)) continue;
                 compiled++;
                 calls.Read(callee, next);
+                Tidy(ref tidied);
                 if (types.Add(callee.DeclaringType!)) Met(callee.DeclaringType!, own, next);
                 DefaultComparer(callee, next);
             }
             (called, next) = (next, called);
         }
         return compiled;
+    }
+
+    // The walk's garbage (method bodies read, methods looked up) is collected as it goes, a little at a time: an idle
+    // game allocates nothing, so no collection would come after to take it, and it would stay in the process.
+    private const long TidyBytes = 1 << 20;
+
+    private static void Tidy(ref long tidied)
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (now - tidied < TidyBytes) return;
+        tidied = now;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
     // A constructed type met for the first time: its static constructor runs at its first use, which no body names;
@@ -121,11 +137,19 @@ internal static class CodeWarmUp
     private static bool NeedsCodeOfItsOwn(MethodBase method, HashSet<Assembly> own)
     {
         if (method.ContainsGenericParameters || method.DeclaringType is not { } type) return false;
-        bool generic = method.IsGenericMethod || type.IsConstructedGenericType;
-        if (!generic) return false;
+        if (!method.IsGenericMethod && !type.IsConstructedGenericType) return false;
         if (own.Contains(type.Assembly)) return true;
-        foreach (var argument in type.GetGenericArguments()) if (argument.IsValueType) return true;
-        if (method.IsGenericMethod) foreach (var argument in method.GetGenericArguments()) if (argument.IsValueType) return true;
+        foreach (var argument in type.GetGenericArguments()) if (HoldsOwnValueType(argument, own)) return true;
+        if (method.IsGenericMethod) foreach (var argument in method.GetGenericArguments()) if (HoldsOwnValueType(argument, own)) return true;
+        return false;
+    }
+
+    // a value type of these assemblies, or a constructed type over one
+    private static bool HoldsOwnValueType(Type type, HashSet<Assembly> own)
+    {
+        if (type.HasElementType) return HoldsOwnValueType(type.GetElementType()!, own);
+        if (own.Contains(type.Assembly)) return type.IsValueType;
+        if (type.IsConstructedGenericType) foreach (var argument in type.GetGenericArguments()) if (HoldsOwnValueType(argument, own)) return true;
         return false;
     }
 
