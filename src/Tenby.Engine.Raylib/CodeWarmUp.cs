@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 
 namespace Tenby.Engine.Raylib;
@@ -8,7 +9,8 @@ namespace Tenby.Engine.Raylib;
 /// name the same product) on a worker of low priority, so a screen, a placement or a clear met for the first time
 /// does not hold up its frame while its code is compiled; the window host's own assembly with them. Once a process:
 /// compiled code stays with it. A method compiled ahead of time is only looked up. Generic code is compiled for
-/// the arguments these assemblies call it with, where the arguments need code of their own. The native functions
+/// the arguments these assemblies call it with, where the arguments need code of their own, unless it was compiled
+/// ahead of time with them. The native functions
 /// the host calls are bound before (see <see cref="NativeEntryPoints"/>).
 /// </summary>
 internal static class CodeWarmUp
@@ -73,10 +75,12 @@ internal static class CodeWarmUp
         var types = new HashSet<Type>();
         int compiled = 0;
         long tidied = GC.GetAllocatedBytesForCurrentThread();
+        var walked = new HashSet<Assembly>(own.Where(a => !Precompiled(a)));
         foreach (var method in NativeEntryPoints.DeclaredIn(own))
         {
             if (!Prepare(method)) continue;
             compiled++;
+            if (!walked.Contains(method.Module.Assembly)) continue;
             calls.Read(method, called);
             Tidy(ref tidied);
         }
@@ -95,6 +99,19 @@ internal static class CodeWarmUp
             (called, next) = (next, called);
         }
         return compiled;
+    }
+
+    // An assembly compiled ahead of time carries the generic code it calls over its own types, compiled with it: what
+    // it calls is not walked (which would only load the types and make garbage).
+    internal static bool Precompiled(Assembly assembly)
+    {
+        try
+        {
+            using var file = File.OpenRead(assembly.Location);
+            using var image = new PEReader(file);
+            return image.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException) { return false; }
     }
 
     // The walk's garbage (method bodies read, methods looked up) is collected as it goes, a little at a time: an idle

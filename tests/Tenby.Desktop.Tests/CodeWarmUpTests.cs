@@ -19,6 +19,16 @@ public sealed class CodeWarmUpTests
         Assert.Equal(names.Length, names.Distinct().Count());
     }
 
+    // the shared runtime's own library is compiled ahead of time; this assembly is not, nor is one made in memory
+    [Fact]
+    public void An_assembly_compiled_ahead_of_time_is_told_from_one_that_is_not()
+    {
+        var inMemory = System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(new System.Reflection.AssemblyName("made-here"), System.Reflection.Emit.AssemblyBuilderAccess.Run);
+        Assert.True(CodeWarmUp.Precompiled(typeof(object).Assembly));
+        Assert.False(CodeWarmUp.Precompiled(typeof(CodeWarmUpTests).Assembly));
+        Assert.False(CodeWarmUp.Precompiled(inMemory));
+    }
+
     // a method compiled on the worker is not compiled again by its first call, whatever kind of method it is; generic
     // code is compiled for the arguments the assembly calls it with, down what it calls; an instantiation made only
     // at run time is not, so the count would see a compile
