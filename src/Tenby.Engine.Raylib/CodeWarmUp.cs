@@ -10,8 +10,7 @@ namespace Tenby.Engine.Raylib;
 /// does not hold up its frame while its code is compiled; the window host's own assembly with them. Once a process:
 /// compiled code stays with it. A method compiled ahead of time is only looked up. Generic code is compiled for
 /// the arguments these assemblies call it with, where the arguments need code of their own, unless it was compiled
-/// ahead of time with them. The native functions
-/// the host calls are bound before (see <see cref="NativeEntryPoints"/>).
+/// ahead of time with them. The native functions the host calls are bound before (see <see cref="NativeEntryPoints"/>).
 /// </summary>
 internal static class CodeWarmUp
 {
