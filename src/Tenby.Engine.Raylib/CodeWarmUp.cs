@@ -130,7 +130,7 @@ internal static class CodeWarmUp
     private static void Met(Type type, HashSet<Assembly> own, List<MethodBase> next)
     {
         if (type.TypeInitializer is { } initializer) next.Add(initializer);
-        if (own.Contains(type.Assembly)) next.AddRange(type.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic));
+        if (own.Contains(type.Assembly)) next.AddRange(type.GetMethods(NativeEntryPoints.Declared));
     }
 
     // A collection keyed by a value type compares through the default comparer made for the key, a type no body
@@ -144,7 +144,7 @@ internal static class CodeWarmUp
         try { comparer = getter.Invoke(null, null); }
         catch (Exception e) when (e is not OutOfMemoryException) { return; }
         if (comparer == null) return;
-        next.AddRange(comparer.GetType().GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic));
+        next.AddRange(comparer.GetType().GetMethods(NativeEntryPoints.Declared & ~BindingFlags.Static));
     }
 
     // deep enough for a game's collection of its own keys (a lookup, its search, the key's comparer)

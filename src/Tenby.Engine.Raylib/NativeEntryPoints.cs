@@ -21,10 +21,12 @@ internal static class NativeEntryPoints
         return scan.Bound;
     }
 
+    /// <summary>What a type declares itself, of every kind: instance and static, public and not.</summary>
+    public const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
     /// <summary>Every method and constructor the assemblies declare, generic or not.</summary>
     public static IEnumerable<MethodBase> DeclaredIn(IEnumerable<Assembly> assemblies)
     {
-        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var assembly in assemblies)
         {
             Type?[] types;
@@ -33,8 +35,8 @@ internal static class NativeEntryPoints
             foreach (var type in types)
             {
                 if (type == null || type.IsInterface) continue;
-                foreach (var method in type.GetMethods(declared)) yield return method;
-                foreach (var constructor in type.GetConstructors(declared)) yield return constructor;
+                foreach (var method in type.GetMethods(Declared)) yield return method;
+                foreach (var constructor in type.GetConstructors(Declared)) yield return constructor;
             }
         }
     }
